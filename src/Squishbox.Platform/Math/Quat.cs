@@ -95,7 +95,7 @@ public struct Quat : IEquatable<Quat>
         }
 
         // -1e-6 % 360 + 360 rounds to 360 in single precision.
-        return r >= 360f ? 0f : r;
+        return r >= 360f ? 0f : r + 0f; // + 0 turns -0 into 0
     }
 
     /// <summary>
