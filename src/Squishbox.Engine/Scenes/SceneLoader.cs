@@ -114,6 +114,12 @@ public sealed class SceneLoader
             world.LoadingSceneIndex = null;
         }
 
+        // The loaded scene is the active one (a scene file started by path names its own build index).
+        if (buildIndex >= 0)
+        {
+            world.ActiveSceneIndex = buildIndex;
+        }
+
         world.CreateAll(built);
         return built;
     }
