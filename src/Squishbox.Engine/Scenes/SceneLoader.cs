@@ -180,6 +180,11 @@ public sealed class SceneLoader
 
         if (o.TryGetProperty("components", out JsonElement comps))
         {
+            if (comps.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneLoadException($"{file}: {path}: field \"components\": must be an array");
+            }
+
             foreach (JsonElement c in comps.EnumerateArray())
             {
                 string type = c.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : throw new SceneLoadException($"{file}: {path}: component without a \"type\"");
@@ -191,6 +196,11 @@ public sealed class SceneLoader
 
         if (o.TryGetProperty("children", out JsonElement children))
         {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneLoadException($"{file}: {path}: field \"children\": must be an array");
+            }
+
             foreach (JsonElement ch in children.EnumerateArray())
             {
                 BuildObject(world, ch, obj, file, built, pending);
