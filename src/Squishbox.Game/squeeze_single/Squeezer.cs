@@ -1,3 +1,4 @@
+using Squishbox.Game.Marks;
 using Squishbox.Platform;
 
 namespace Squishbox.Game.SqueezeSingle;
@@ -29,7 +30,7 @@ public sealed partial class Squeezer : Component
     public Texture? pressureTexture;
 
     /// <summary>The scene's decal drawer; its size is set at creation and the decal records are drawn through it.</summary>
-    public Component? decalDrawer;
+    public DecalDrawer? decalDrawer;
 
     /// <summary>Decal size relative to <see cref="pressureRadius"/>.</summary>
     public float decalSizeMult = 1f;
@@ -78,14 +79,14 @@ public sealed partial class Squeezer : Component
     public PressureData[] pressures = new PressureData[4];
 
     private Vec3[] positions = [];
-    private IDecalDrawer? drawer;
+    private DecalDrawer? drawer;
 
     /// <summary>Whether creation found everything it needs; without it no frame step runs.</summary>
     public bool IsReady { get; private set; }
 
     protected override void OnCreate()
     {
-        drawer = decalDrawer as IDecalDrawer;
+        drawer = decalDrawer;
         if (pressureTexture == null || drawer == null)
         {
             string missing = pressureTexture == null && drawer == null ? "no pressure texture and no decal drawer"

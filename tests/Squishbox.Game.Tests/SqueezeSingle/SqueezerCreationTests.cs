@@ -46,7 +46,7 @@ public sealed class SqueezerCreationTests : IDisposable
         Assert.NotSame(shared, s.mesh);
         Assert.Same(s.gameObject.GetComponent<MeshFilter>()!.mesh, s.mesh);
         Assert.Equal(points, s.mesh!.vertices);
-        Assert.Equal(0.2f, ((RecordingDecalDrawerFixture)s.decalDrawer!).size, 1e-6f);
+        Assert.Equal(0.2f, s.decalDrawer!.size, 1e-6f);
         Assert.Equal(0, s.pressureIndex);
         Assert.Equal(4, s.pressures.Length);
     }

@@ -1,3 +1,4 @@
+using Squishbox.Game.Marks;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Hosting;
 using Squishbox.Game.SqueezeSingle;
@@ -46,12 +47,34 @@ public sealed class SqueezerRig : IDisposable
         return new Texture(w, h, px, "pattern");
     }
 
+    /// <summary>The scene's decal drawer, when the rig made one.</summary>
+    public DecalDrawer? Drawer { get; private set; }
+
+    /// <summary>Every decal request queued so far, frame by frame (read after each <see cref="Frame"/>).</summary>
+    public List<(Vec3 Position, Mat4 NormalMatrix, float Power)> Draws { get; } = [];
+
+    /// <summary>Runs a frame and keeps the decal requests queued in it (the drawer updates first, so they wait for the next frame).</summary>
+    public void Frame(float dt = 0.02f)
+    {
+        Host.RunFrame(dt);
+        if (Drawer != null)
+        {
+            Draws.AddRange(Drawer.decalsData.Select(d => (d.position, d.normalMatrix, d.power)));
+        }
+    }
+
     public static Mesh Points(params Vec3[] points) => new() { name = "points", vertices = points };
 
     /// <summary>Builds the squeezer; <paramref name="configure"/> runs on its settings before it is created.</summary>
     public Squeezer Make(Mesh mesh, Texture? pattern, bool withDrawer = true, Action<Squeezer>? configure = null)
     {
-        RecordingDecalDrawerFixture? drawer = withDrawer ? new SceneObject("decals").AddComponent<RecordingDecalDrawerFixture>() : null;
+        DecalDrawer? drawer = withDrawer ? new SceneObject("decals").AddComponent<DecalDrawer>() : null;
+        if (drawer != null)
+        {
+            drawer.decalShader = new Shader("decal");
+            Drawer = drawer;
+        }
+
         var o = new SceneObject("toy");
         o.SetActive(false);
         o.AddComponent<MeshFilter>().sharedMesh = mesh;

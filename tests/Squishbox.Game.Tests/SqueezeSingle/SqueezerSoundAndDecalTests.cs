@@ -66,16 +66,15 @@ public sealed class SqueezerSoundAndDecalTests : IDisposable
         var powers = new List<float>();
         for (int i = 0; i < 30; i++)
         {
-            rig.Host.RunFrame(0.02f);
+            rig.Frame();
             powers.Add(data.power);
         }
 
         Assert.Equal(powers.Order(), powers); // rises, never falls
         Assert.Equal(1f, data.power);
         Assert.Null(data.fadeIn);
-        var drawer = (RecordingDecalDrawerFixture)s.decalDrawer!;
-        Assert.Equal(30, drawer.Draws.Count); // one draw per frame
-        (Vec3 at, Mat4 m, float p, _) = drawer.Draws[^1];
+        Assert.Equal(30, rig.Draws.Count); // one draw per frame
+        (Vec3 at, Mat4 m, float p) = rig.Draws[^1];
         Assert.True(new Vec3(0.1f, 0, 0) == at);
         Assert.Equal(1f, p);
         Assert.True(m.GetRow(2).xyz == Vec3.back);
@@ -85,13 +84,13 @@ public sealed class SqueezerSoundAndDecalTests : IDisposable
         s.RemoveDecal(decal);
         for (int i = 0; i < 30; i++)
         {
-            rig.Host.RunFrame(0.02f);
+            rig.Frame();
         }
 
         Assert.Empty(s.Decals);
-        int drawn = drawer.Draws.Count;
-        rig.Host.RunFrame(0.02f);
-        Assert.Equal(drawn, drawer.Draws.Count);
+        int drawn = rig.Draws.Count;
+        rig.Frame();
+        Assert.Equal(drawn, rig.Draws.Count);
     }
 
     [Fact]
@@ -102,7 +101,7 @@ public sealed class SqueezerSoundAndDecalTests : IDisposable
         s.AddDecal(decal);
         for (int i = 0; i < 10; i++)
         {
-            rig.Host.RunFrame(0.02f);
+            rig.Frame();
         }
 
         Squeezer.DecalData data = s.Decals[0];
@@ -115,7 +114,7 @@ public sealed class SqueezerSoundAndDecalTests : IDisposable
         var powers = new List<float>();
         while (s.Decals.Count > 0 && powers.Count < 100)
         {
-            rig.Host.RunFrame(0.02f);
+            rig.Frame();
             powers.Add(data.power);
         }
 
@@ -142,7 +141,7 @@ public sealed class SqueezerSoundAndDecalTests : IDisposable
     {
         for (float t = 0; t < seconds - 1e-4f; t += 0.02f)
         {
-            rig.Host.RunFrame(0.02f);
+            rig.Frame();
         }
     }
 }
