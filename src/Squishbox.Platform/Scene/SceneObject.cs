@@ -283,6 +283,10 @@ public sealed class SceneObject : EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class => World.Current.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>Every live component of the type on active objects, in scene order.</summary>
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
+
     /// <summary>Removes an object (with its children) or a single component at the end of the frame, or after a delay.</summary>
     public static void Destroy(EngineObject? target, float delay = 0f)
     {
