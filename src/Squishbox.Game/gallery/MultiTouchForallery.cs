@@ -35,19 +35,19 @@ public sealed class MultiTouchForallery : Component
             SceneObject o = hit.collider.gameObject;
             if (o.tag == "Pop")
             {
-                VibrationManager.instance.Vibrate();
-                AudioClip[] pops = SoundManager.instance.popit;
+                VibrationManager.instance!.Vibrate();
+                AudioClip[] pops = SoundManager.instance!.popit;
                 if (pops.Length > 0)
                 {
-                    SoundManager.instance.PlayIndependentSound(pops[GameRandom.Shared.Next(pops.Length)]);
+                    SoundManager.instance!.PlayIndependentSound(pops[GameRandom.Shared.Next(pops.Length)]);
                 }
 
-                VibrationManager.instance.Vibrate();
+                VibrationManager.instance!.Vibrate();
                 Pop(o);
             }
             else if (o.tag == "Squishy")
             {
-                VibrationManager.instance.Vibrate();
+                VibrationManager.instance!.Vibrate();
             }
 
             return;
@@ -63,7 +63,7 @@ public sealed class MultiTouchForallery : Component
 
             if (Physics.Raycast(cam.ScreenPointToRay(t.position), out RaycastHit hit, 100f) && hit.collider.gameObject.tag == "Pop")
             {
-                VibrationManager.instance.Vibrate();
+                VibrationManager.instance!.Vibrate();
                 Pop(hit.collider.gameObject);
             }
         }

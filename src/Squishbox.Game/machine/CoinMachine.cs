@@ -56,24 +56,24 @@ public sealed class CoinMachine : Component
                 spinButton?.GetComponent<Animator>()?.SetTrigger("spinButton");
                 SetBoxCollider(spinButton, false);
                 StartCoroutine(CameratoPosition3());
-                SoundManager.instance.PlaySingle(SoundManager.instance.machineRotator);
+                SoundManager.instance!.PlaySingle(SoundManager.instance!.machineRotator);
                 hand2?.SetActive(false);
                 break;
             case "AnimationEgg":
                 OpenEggView();
                 break;
             case "Coin":
-                SoundManager.instance.PlaySingle(SoundManager.instance.coinPick);
+                SoundManager.instance!.PlaySingle(SoundManager.instance!.coinPick);
                 break;
         }
 
-        VibrationManager.instance.Vibrate();
+        VibrationManager.instance!.Vibrate();
     }
 
     private void OpenEggView()
     {
         hand4?.SetActive(false);
-        SoundManager.instance.PlaySingle(SoundManager.instance.eggAppear);
+        SoundManager.instance!.PlaySingle(SoundManager.instance!.eggAppear);
         SceneObject.Find("EGG_Machine_3.0")?.SetActive(false);
         blendEgg?.SetActive(true);
         eggBGPanel?.SetActive(true);
@@ -123,7 +123,7 @@ public sealed class CoinMachine : Component
         else
         {
             Tweens.LocalMove(transform, oldPos, 0.35f);
-            SoundManager.instance.PlaySingle(SoundManager.instance.coinRelease);
+            SoundManager.instance!.PlaySingle(SoundManager.instance!.coinRelease);
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class CoinMachine : Component
     {
         yield return new WaitForSeconds(1f);
         Tweens.LocalMove(transform, new Vec3(-0.138f, 0.58f, 0.021f), 0.5f);
-        SoundManager.instance.PlaySingle(SoundManager.instance.coinInsert);
+        SoundManager.instance!.PlaySingle(SoundManager.instance!.coinInsert);
         SetBoxCollider(cube, false);
         yield return new WaitForSeconds(0.5f);
         SetBoxCollider(spinButton, true);
@@ -157,14 +157,14 @@ public sealed class CoinMachine : Component
         }
 
         SceneObject.Find("EGG_Machine_3.0")?.GetComponent<Animator>()?.SetTrigger("dropEgg");
-        SoundManager.instance.PlaySingle(SoundManager.instance.eggSlide);
+        SoundManager.instance!.PlaySingle(SoundManager.instance!.eggSlide);
         if (camera != null)
         {
             Tweens.Move(camera.transform, new Vec3(-0.002f, -0.6859f, 0.441f), 3f);
         }
 
         yield return new WaitForSeconds(4f);
-        SoundManager.instance.PlaySingle(SoundManager.instance.eggArrived);
+        SoundManager.instance!.PlaySingle(SoundManager.instance!.eggArrived);
         SetBoxCollider(SceneObject.Find("Egg_Chocolate_Inner_001"), true);
         hand4?.SetActive(true);
     }

@@ -122,7 +122,7 @@ public sealed class EggBlendController : Component
         }
 
         animator?.SetBool("break", true);
-        SoundManager sound = SoundManager.instance;
+        SoundManager sound = SoundManager.instance!;
         switch (count)
         {
             case 0:
@@ -166,7 +166,7 @@ public sealed class EggBlendController : Component
         }
 
         count++;
-        VibrationManager.instance.Vibrate();
+        VibrationManager.instance!.Vibrate();
     }
 
     private void BringOutToy(SoundManager sound)

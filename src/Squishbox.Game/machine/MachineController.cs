@@ -67,12 +67,12 @@ public sealed class MachineController : Component
     private IEnumerator eggInitDelay()
     {
         yield return new WaitForSeconds(0.1f);
-        SoundManager.instance.PlayIndependentSound(SoundManager.instance.eggInit);
+        SoundManager.instance!.PlayIndependentSound(SoundManager.instance!.eggInit);
         if (egg != null && eggInitPos != null)
         {
             SceneObject copy = SceneObject.Instantiate(egg, eggInitPos.transform.position, Quat.identity);
             copy.SetActive(true);
-            VibrationManager.instance.Vibrate();
+            VibrationManager.instance!.Vibrate();
             if (eggTextures.Length > 0)
             {
                 Texture t = eggTextures[GameRandom.Shared.Next(eggTextures.Length)];
@@ -91,7 +91,7 @@ public sealed class MachineController : Component
         }
         else
         {
-            VibrationManager.instance.Vibrate();
+            VibrationManager.instance!.Vibrate();
         }
 
         check = true;

@@ -10,11 +10,11 @@ internal static class MusicSwitch
     {
         if (PreferenceStore.GetInt("Music") == 1)
         {
-            SoundManager.instance.PlayBackgroundMusic();
+            SoundManager.instance!.PlayBackgroundMusic();
         }
         else
         {
-            SoundManager.instance.StopBackgroundMusic();
+            SoundManager.instance!.StopBackgroundMusic();
         }
     }
 }

@@ -25,13 +25,13 @@ public sealed class SettingController : Component
         {
             PreferenceStore.SetInt("Music", 1);
             Show(musicButton, onSprite);
-            SoundManager.instance.PlayBackgroundMusic();
+            SoundManager.instance!.PlayBackgroundMusic();
         }
         else
         {
             PreferenceStore.SetInt("Music", 0);
             Show(musicButton, offSprite);
-            SoundManager.instance.StopBackgroundMusic();
+            SoundManager.instance!.StopBackgroundMusic();
         }
 
         if (PreferenceStore.GetInt("Audio") == 1)
@@ -63,13 +63,13 @@ public sealed class SettingController : Component
         {
             PreferenceStore.SetInt("Music", 0);
             Show(musicButton, offSprite);
-            SoundManager.instance.StopBackgroundMusic();
+            SoundManager.instance!.StopBackgroundMusic();
         }
         else
         {
             PreferenceStore.SetInt("Music", 1);
             Show(musicButton, onSprite);
-            SoundManager.instance.PlayBackgroundMusic();
+            SoundManager.instance!.PlayBackgroundMusic();
         }
     }
 
