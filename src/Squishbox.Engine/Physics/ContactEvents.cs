@@ -57,8 +57,9 @@ internal sealed class ContactEvents
                     continue;
                 }
 
-                // The normal points from body 2 towards body 1; make it point towards the first collider.
-                Vec3 normal = cd.Contact0.Normal.ToVec3();
+                // A positive impulse pushes body 2 along the normal, so it points from body 1 into body 2;
+                // the first collider's normal points from the other one towards it.
+                Vec3 normal = -cd.Contact0.Normal.ToVec3();
                 if (arbiter.Body1 != first.CarrierBody)
                 {
                     normal = -normal;
