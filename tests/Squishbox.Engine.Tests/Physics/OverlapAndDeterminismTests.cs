@@ -46,12 +46,13 @@ public class OverlapAndDeterminismTests
         {
             if (f == 60)
             {
-                bodies[3].AddExplosionForce(30f, Vec3.zero, 3f, 0.5f, ForceMode.Impulse);
+                bodies[3].AddExplosionForce(4f, Vec3.zero, 3f, 0.5f, ForceMode.Impulse);
             }
 
             scene.Host.RunFrame(frames[f % frames.Length]);
         }
 
+        Assert.All(bodies, b => Assert.InRange(b.transform.position.y, 0f, 3.5f)); // all caught by the bowl
         return [.. bodies.Select(b => b.transform.position.ToString() + b.transform.rotation)];
     }
 }
