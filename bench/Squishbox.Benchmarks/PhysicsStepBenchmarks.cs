@@ -9,8 +9,13 @@ namespace Squishbox.Benchmarks;
 /// after they have been dropped in and have had time to pile up.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBenchmarks
 {
+    /// <summary>The game steps single-threaded (repeatable runs); the threaded figure is for comparison.</summary>
+    [Params(false, true)]
+    public bool MultiThreaded { get; set; }
+
     private const float Dt = 0.02f;
     private World world = null!;
     private JitterPhysics physics = null!;
@@ -18,7 +23,7 @@ public class PhysicsStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        physics = new JitterPhysics();
+        physics = new JitterPhysics { MultiThreaded = MultiThreaded };
         world = new World(new EngineServices { Physics = physics });
         World.Current = world;
         var bowl = new SceneObject("bowl");

@@ -41,6 +41,12 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
         rayFilter = proxy => proxy is RigidBodyShape s && reg.ShapeOwner.ContainsKey(s);
     }
 
+    /// <summary>
+    /// Step on the physics engine's worker threads. Off by default: only a single-threaded step repeats a run
+    /// exactly for the same inputs.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
     /// <summary>Number of live colliders (for tests and the state dump).</summary>
     public int ColliderCount => reg.Colliders.Count;
 
@@ -77,7 +83,7 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
             be.PreStepVelocity = body.Velocity.ToVec3();
         }
 
-        this.world.Step(dt, multiThread: false);
+        this.world.Step(dt, MultiThreaded);
 
         foreach (BodyEntry be in reg.Bodies)
         {
