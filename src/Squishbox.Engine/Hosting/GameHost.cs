@@ -133,6 +133,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         World.Shutdown();
+        (Services.Physics as IDisposable)?.Dispose();
         if (World.CurrentOrNull == World)
         {
             World.Current = null!;

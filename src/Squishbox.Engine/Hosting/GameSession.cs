@@ -117,8 +117,8 @@ public sealed class GameSession : IDisposable
 /// <summary>The headless backends: no window, no sound card; audio plays on the game clock.</summary>
 public static class HeadlessServices
 {
-    /// <summary>Physics backend factory; the engine's own physics replaces the empty one when available.</summary>
-    public static Func<IPhysicsBackend> PhysicsFactory { get; set; } = () => NullPhysics.Instance;
+    /// <summary>Physics backend factory: a fresh Jitter2 world for every set of services.</summary>
+    public static Func<IPhysicsBackend> PhysicsFactory { get; set; } = () => new Physics.JitterPhysics();
 
     public static EngineServices Create() => new()
     {
