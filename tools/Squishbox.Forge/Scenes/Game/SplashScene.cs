@@ -7,6 +7,7 @@ public static class SplashScene
     {
         var scene = new SceneSpec(0, "splash");
         scene.Root("Main Camera").Tagged("MainCamera").At(0, 0, -1).With("Camera", ("fieldOfView", 60f));
+        ServicesPart.Add(scene);
         scene.Root("Splash").With("SplashController");
         return scene;
     }
