@@ -64,6 +64,7 @@ public sealed class BakeCacheCommandTests : IDisposable
         new[] { "{temp}/missing.glb", "--mesh", "Ball", "--out", "{out}" },
         new[] { "{temp}/junk.glb", "--mesh", "Ball", "--out", "{out}" },
         new[] { "{model}", "--mesh", "Body", "--out", "{out}" },
+        new[] { "{model}", "--mesh", "Ball", "--out", "{temp}/junk.glb/out.json" },
     };
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class BakeCacheCommand : IForgeCommand
         {
             Bake(model, mesh, output);
         }
-        catch (GlbMeshReader.BadInputException e)
+        catch (BadInputException e)
         {
             return Fail(e.Message);
         }
@@ -49,18 +49,28 @@ public sealed class BakeCacheCommand : IForgeCommand
         return 0;
     }
 
-    /// <summary>Bakes mesh <paramref name="meshName"/> of <paramref name="modelPath"/> into <paramref name="cachePath"/>; throws <see cref="GlbMeshReader.BadInputException"/> on bad input, before writing anything.</summary>
+    /// <summary>
+    /// Bakes mesh <paramref name="meshName"/> of <paramref name="modelPath"/> into <paramref name="cachePath"/>; throws
+    /// <see cref="BadInputException"/> on bad input (before writing anything) or when the cache cannot be written.
+    /// </summary>
     public static void Bake(string modelPath, string meshName, string cachePath)
     {
         (System.Numerics.Vector3[] positions, int[] triangles) = GlbMeshReader.Read(modelPath, meshName);
         VertexCacheFile.Contents cache = VertexCacheBaker.Bake(positions, triangles);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(cachePath));
-        if (folder != null)
+        try
         {
-            Directory.CreateDirectory(folder);
-        }
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(cachePath));
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
 
-        VertexCacheFile.Write(cachePath, cache);
+            VertexCacheFile.Write(cachePath, cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BadInputException($"cannot write {cachePath}: {e.Message}");
+        }
     }
 
     private static int Fail(string reason)

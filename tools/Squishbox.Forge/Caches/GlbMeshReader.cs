@@ -6,9 +6,6 @@ namespace Squishbox.Forge.Caches;
 /// <summary>Reads the first primitive of a named mesh from a glTF file: positions and triangles, as stored (model units).</summary>
 public static class GlbMeshReader
 {
-    /// <summary>Thrown for input that cannot be read, with a one-line reason.</summary>
-    public sealed class BadInputException(string message) : Exception(message);
-
     /// <summary>The positions and the triangle list (three indices per triangle) of mesh <paramref name="meshName"/>'s first primitive.</summary>
     public static (Vector3[] Positions, int[] Triangles) Read(string path, string meshName)
     {

@@ -93,8 +93,8 @@ public static class GlbWriter
 
             MeshBuilder g = p.Geometry;
             MeshPrimitive prim = mesh.CreatePrimitive();
-            prim.SetVertexAccessor("POSITION", context.Shared(g.Positions, () => Vectors(model, g.Positions, bounds: true)));
-            prim.SetVertexAccessor("NORMAL", context.Shared(g.Normals, () => Vectors(model, g.Normals, bounds: false)));
+            prim.SetVertexAccessor("POSITION", context.Shared(g.Positions, () => Vectors(model, CollectionsMarshal.AsSpan(g.Positions), bounds: true)));
+            prim.SetVertexAccessor("NORMAL", context.Shared(g.Normals, () => Vectors(model, CollectionsMarshal.AsSpan(g.Normals), bounds: false)));
             if (g.Uvs.Count == g.VertexCount)
             {
                 prim.SetVertexAccessor("TEXCOORD_0", context.Shared(g.Uvs, () => Data(model, CollectionsMarshal.AsSpan(g.Uvs), g.VertexCount, AttributeFormat.Float2)));
@@ -169,21 +169,9 @@ public static class GlbWriter
         return m;
     }
 
-    private static Accessor Vectors(ModelRoot model, IReadOnlyList<Vector3> values, bool bounds)
+    private static Accessor Vectors(ModelRoot model, ReadOnlySpan<Vector3> values, bool bounds)
     {
-        var array = values as Vector3[] ?? [.. values];
-        Accessor a = Data(model, array.AsSpan(), array.Length, AttributeFormat.Float3);
-        if (bounds)
-        {
-            a.UpdateBounds();
-        }
-
-        return a;
-    }
-
-    private static Accessor Vectors(ModelRoot model, List<Vector3> values, bool bounds)
-    {
-        Accessor a = Data(model, CollectionsMarshal.AsSpan(values), values.Count, AttributeFormat.Float3);
+        Accessor a = Data(model, values, values.Length, AttributeFormat.Float3);
         if (bounds)
         {
             a.UpdateBounds();
