@@ -9,6 +9,7 @@ namespace Squishbox.Desktop.Input;
 public sealed class PrimaryFinger
 {
     private bool held;
+    private bool ignored;
     private Vec2 last;
 
     public bool Held => held;
@@ -18,14 +19,21 @@ public sealed class PrimaryFinger
     {
         if (!held)
         {
-            if (buttonDown && insideFrame)
+            if (!buttonDown)
             {
-                held = true;
-                last = position;
-                return new FingerTouch(0, TouchPhase.Began, position);
+                ignored = false;
+                return null;
             }
 
-            return null;
+            if (!insideFrame || ignored)
+            {
+                ignored = true;
+                return null;
+            }
+
+            held = true;
+            last = position;
+            return new FingerTouch(0, TouchPhase.Began, position);
         }
 
         if (!buttonDown)
