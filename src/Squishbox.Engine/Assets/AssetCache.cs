@@ -121,6 +121,6 @@ public sealed class AssetCache
             throw new InvalidDataException($"{full}: only WAV sounds are supported");
         }
 
-        return WavFile.Read(full).LengthSeconds;
+        return (float)WavFile.Read(full).LengthSeconds;
     }
 }

@@ -2,88 +2,125 @@ using System.Buffers.Binary;
 
 namespace Squishbox.Engine.Assets;
 
-/// <summary>A PCM WAV file read into memory: format, length and samples as floats in −1..1 (interleaved).</summary>
+/// <summary>
+/// A decoded WAV file: 16-bit PCM (plain or in the extensible header), any channel count, any rate. Unknown chunks
+/// are skipped. Samples are interleaved floats in [−1, 1).
+/// </summary>
 public sealed class WavFile
 {
-    private WavFile(int sampleRate, int channels, int frameCount, float[] samples)
+    private WavFile(int sampleRate, int channels, float[] samples)
     {
         SampleRate = sampleRate;
         Channels = channels;
-        FrameCount = frameCount;
         Samples = samples;
     }
 
+    /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
 
+    /// <summary>Samples per frame.</summary>
     public int Channels { get; }
 
-    public int FrameCount { get; }
-
-    public float LengthSeconds => SampleRate == 0 ? 0 : FrameCount / (float)SampleRate;
-
-    /// <summary>Interleaved samples, one per channel per frame.</summary>
+    /// <summary>Interleaved samples, full scale ±1.</summary>
     public float[] Samples { get; }
 
-    public static WavFile Read(string path) => Parse(File.ReadAllBytes(path), path);
+    /// <summary>Number of frames (samples per channel).</summary>
+    public int FrameCount => Samples.Length / Channels;
 
-    public static WavFile Parse(byte[] b, string name)
+    /// <summary>Length in seconds.</summary>
+    public double LengthSeconds => (double)FrameCount / SampleRate;
+
+    /// <summary>Sample of <paramref name="channel"/> in frame <paramref name="frame"/>.</summary>
+    public float Sample(int frame, int channel) => Samples[frame * Channels + channel];
+
+    /// <summary>Reads and decodes a file.</summary>
+    /// <exception cref="InvalidDataException">The file is not a 16-bit PCM WAV file or is cut short.</exception>
+    public static WavFile Read(string path) => Parse(File.ReadAllBytes(path));
+
+    /// <summary>Decodes the bytes of a WAV file.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a 16-bit PCM WAV file or are cut short.</exception>
+    public static WavFile Parse(ReadOnlySpan<byte> bytes)
     {
-        ArgumentNullException.ThrowIfNull(b);
-        if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W' || b[9] != 'A' || b[10] != 'V' || b[11] != 'E')
+        if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
         {
-            throw new InvalidDataException($"{name}: not a RIFF/WAVE file");
+            throw new InvalidDataException("not a RIFF/WAVE file");
         }
 
-        int pos = 12;
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        ReadOnlySpan<byte> data = default;
-        bool haveData = false;
-        while (pos + 8 <= b.Length)
+        int sampleRate = 0;
+        int channels = 0;
+        for (int at = 12; at + 8 <= bytes.Length;)
         {
-            string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
-            int len = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
-            if (len < 0 || pos + 8 + len > b.Length)
+            ReadOnlySpan<byte> id = bytes.Slice(at, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at + 4, 4));
+            int body = at + 8;
+            if (size > bytes.Length - body)
             {
-                len = b.Length - pos - 8; // tolerate a data chunk whose size field overstates the file
+                throw new InvalidDataException($"chunk '{System.Text.Encoding.ASCII.GetString(id)}' runs past the end of the file");
             }
 
-            ReadOnlySpan<byte> chunk = b.AsSpan(pos + 8, len);
-            if (id == "fmt " && len >= 16)
+            ReadOnlySpan<byte> chunk = bytes.Slice(body, (int)size);
+            if (id.SequenceEqual("fmt "u8))
             {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(chunk);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
+                (sampleRate, channels) = ParseFormat(chunk);
             }
-            else if (id == "data")
+            else if (id.SequenceEqual("data"u8))
             {
-                data = chunk;
-                haveData = true;
+                if (channels == 0)
+                {
+                    throw new InvalidDataException("data chunk before fmt chunk");
+                }
+
+                return new WavFile(sampleRate, channels, Decode(chunk, channels));
             }
 
-            pos += 8 + len + (len & 1);
+            // Chunks are padded to an even length.
+            at = body + (int)size + (int)(size & 1);
         }
 
-        if (!haveData || channels <= 0 || rate <= 0 || !((format == 1 && bits is 16 or 8 or 24) || (format == 3 && bits == 32)))
+        throw new InvalidDataException("no data chunk");
+    }
+
+    private static (int SampleRate, int Channels) ParseFormat(ReadOnlySpan<byte> fmt)
+    {
+        const ushort pcm = 1;
+        const ushort extensible = 0xFFFE;
+        if (fmt.Length < 16)
         {
-            throw new InvalidDataException($"{name}: unsupported WAV (format {format}, {bits} bits, {channels} channels)");
+            throw new InvalidDataException("fmt chunk too short");
         }
 
-        int bytesPerSample = bits / 8;
-        int count = data.Length / bytesPerSample;
-        var samples = new float[count];
-        for (int i = 0; i < count; i++)
+        ushort format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+        if (format == extensible && fmt.Length >= 26)
         {
-            ReadOnlySpan<byte> s = data.Slice(i * bytesPerSample, bytesPerSample);
-            samples[i] = (format, bits) switch
-            {
-                (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                (1, 8) => (s[0] - 128) / 128f,
-                (1, 24) => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
-                _ => BinaryPrimitives.ReadSingleLittleEndian(s),
-            };
+            // The first two bytes of the sub-format GUID carry the plain format code.
+            format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
         }
 
-        return new WavFile(rate, channels, count / channels, samples);
+        int channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+        int sampleRate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
+        int bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+        if (format != pcm || bits != 16)
+        {
+            throw new InvalidDataException($"unsupported WAV encoding (format {format}, {bits} bits); only 16-bit PCM is read");
+        }
+
+        if (channels == 0 || sampleRate <= 0)
+        {
+            throw new InvalidDataException("fmt chunk has no channels or no sample rate");
+        }
+
+        return (sampleRate, channels);
+    }
+
+    private static float[] Decode(ReadOnlySpan<byte> data, int channels)
+    {
+        int frames = data.Length / (2 * channels);
+        float[] samples = new float[frames * channels];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(2 * i, 2)) / 32768f;
+        }
+
+        return samples;
     }
 }

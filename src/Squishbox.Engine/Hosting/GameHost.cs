@@ -17,7 +17,7 @@ public sealed class GameHost : IDisposable
     private readonly RawInput raw = new();
     private double physicsDebt;
     private bool loadedLastFrame;
-    private float steadyDelta = 1f / 60f;
+    private float? steadyDelta;
 
     public GameHost(EngineServices services, string assetsRoot, IEnumerable<Assembly> gameAssemblies)
     {
@@ -75,7 +75,8 @@ public sealed class GameHost : IDisposable
         float dt = deltaTime;
         if (loadedLastFrame)
         {
-            dt = steadyDelta;
+            // The frame that carried out a load took the load's time; report the steady frame time instead.
+            dt = steadyDelta ?? deltaTime;
             loadedLastFrame = false;
         }
         else

@@ -114,6 +114,12 @@ public sealed class SceneLoader
             world.LoadingSceneIndex = null;
         }
 
+        // The loaded scene is the active one (a scene file started by path names its own build index).
+        if (buildIndex >= 0)
+        {
+            world.ActiveSceneIndex = buildIndex;
+        }
+
         world.CreateAll(built);
         return built;
     }
@@ -174,6 +180,11 @@ public sealed class SceneLoader
 
         if (o.TryGetProperty("components", out JsonElement comps))
         {
+            if (comps.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneLoadException($"{file}: {path}: field \"components\": must be an array");
+            }
+
             foreach (JsonElement c in comps.EnumerateArray())
             {
                 string type = c.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : throw new SceneLoadException($"{file}: {path}: component without a \"type\"");
@@ -185,6 +196,11 @@ public sealed class SceneLoader
 
         if (o.TryGetProperty("children", out JsonElement children))
         {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneLoadException($"{file}: {path}: field \"children\": must be an array");
+            }
+
             foreach (JsonElement ch in children.EnumerateArray())
             {
                 BuildObject(world, ch, obj, file, built, pending);

@@ -75,7 +75,7 @@ public sealed class ScriptDriver : IInputProvider
                 {
                     current = Start(world, steps[index]).GetEnumerator();
                 }
-                catch (ScriptStepException e)
+                catch (Exception e) when (IsStepFault(e))
                 {
                     Fail(e.Message);
                     return;
@@ -87,7 +87,7 @@ public sealed class ScriptDriver : IInputProvider
             {
                 more = current.MoveNext();
             }
-            catch (ScriptStepException e)
+            catch (Exception e) when (IsStepFault(e))
             {
                 Fail(e.Message);
                 return;
@@ -115,6 +115,10 @@ public sealed class ScriptDriver : IInputProvider
             return;
         }
     }
+
+    // A step the driver cannot carry out, or one whose JSON has a missing or mistyped value.
+    private static bool IsStepFault(Exception e) =>
+        e is ScriptStepException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException or IndexOutOfRangeException;
 
     private void Fail(string why)
     {

@@ -85,7 +85,7 @@ public enum LightType
 /// <summary>A light: directional lights shine along their object's +z.</summary>
 public sealed class Light : Component
 {
-    public LightType type = LightType.Directional;
+    public LightType lightType = LightType.Directional;
     public Color color = Color.white;
     public float intensity = 1f;
 

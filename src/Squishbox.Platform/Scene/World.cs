@@ -325,10 +325,20 @@ public sealed class World
 
         if (target is SceneObject o)
         {
-            o.PendingDestroy = true;
+            MarkPending(o);
         }
 
         destroyQueue.Add(target);
+    }
+
+    // The children go with their parent: none of them gets another update in this frame either.
+    private static void MarkPending(SceneObject o)
+    {
+        o.PendingDestroy = true;
+        for (int i = 0; i < o.transform.childCount; i++)
+        {
+            MarkPending(o.transform.GetChild(i).gameObject);
+        }
     }
 
     /// <summary>End of frame: removes everything whose destruction was asked for.</summary>

@@ -12,21 +12,21 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         float from = getter();
-        return Runner(owner).Add(owner, duration, k => setter(k >= 1f ? to : from + (to - from) * k));
+        return Runner(owner).Add(owner, duration, k => setter(k == 1f ? to : from + (to - from) * k));
     }
 
     public static Tween Move(Transform t, Vec3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
         Vec3 from = t.position;
-        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.position = k >= 1f ? to : Vec3.LerpUnclamped(from, to, k));
+        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.position = k == 1f ? to : Vec3.LerpUnclamped(from, to, k));
     }
 
     public static Tween LocalMove(Transform t, Vec3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
         Vec3 from = t.localPosition;
-        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.localPosition = k >= 1f ? to : Vec3.LerpUnclamped(from, to, k));
+        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.localPosition = k == 1f ? to : Vec3.LerpUnclamped(from, to, k));
     }
 
     /// <summary>Animates only the world z coordinate.</summary>
@@ -37,7 +37,7 @@ public static class Tweens
         return Runner(t.gameObject).Add(t.gameObject, duration, k =>
         {
             Vec3 p = t.position;
-            p.z = k >= 1f ? to : from + (to - from) * k;
+            p.z = k == 1f ? to : from + (to - from) * k;
             t.position = p;
         });
     }
@@ -48,7 +48,7 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(t);
         Quat from = t.rotation;
         Quat to = Quat.Euler(euler);
-        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.rotation = k >= 1f ? to : Quat.SlerpUnclamped(from, to, k));
+        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.rotation = k == 1f ? to : Quat.SlerpUnclamped(from, to, k));
     }
 
     /// <summary>Turns the local rotation to the Euler angles (degrees), the shortest way.</summary>
@@ -57,14 +57,14 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(t);
         Quat from = t.localRotation;
         Quat to = Quat.Euler(euler);
-        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.localRotation = k >= 1f ? to : Quat.SlerpUnclamped(from, to, k));
+        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.localRotation = k == 1f ? to : Quat.SlerpUnclamped(from, to, k));
     }
 
     public static Tween LocalScale(Transform t, Vec3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
         Vec3 from = t.localScale;
-        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.localScale = k >= 1f ? to : Vec3.LerpUnclamped(from, to, k));
+        return Runner(t.gameObject).Add(t.gameObject, duration, k => t.localScale = k == 1f ? to : Vec3.LerpUnclamped(from, to, k));
     }
 
     /// <summary>A tween driving any value through a 0..1 progress callback (eased).</summary>
