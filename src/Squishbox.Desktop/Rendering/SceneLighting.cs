@@ -51,7 +51,7 @@ public sealed class SceneLighting
             }
 
             Light? l = o.GetComponent<Light>();
-            if (l == null || !l.enabled || l.type != LightType.Directional)
+            if (l == null || !l.enabled || l.lightType != LightType.Directional)
             {
                 continue;
             }

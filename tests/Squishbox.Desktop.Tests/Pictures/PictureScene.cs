@@ -47,10 +47,10 @@ public sealed class PictureScene : IDisposable
 
     public Texture? After { get; }
 
-    /// <summary>The background gradient's colour at a row (y from the bottom); a scene file started on its own runs as scene 0.</summary>
+    /// <summary>The background gradient's colour at a row (y from the bottom) of the fixture (build index 1, a game scene).</summary>
     public static Color Background(int y)
     {
-        Color top = Color.FromHex("#FFD6E8"), bottom = Color.FromHex("#D9E8FF");
+        (Color top, Color bottom) = Squishbox.Desktop.Rendering.Backdrop.For(1);
         return Color.Lerp(bottom, top, y / (float)(Height - 1));
     }
 

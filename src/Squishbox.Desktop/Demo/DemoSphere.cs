@@ -7,7 +7,7 @@ namespace Squishbox.Desktop.Demo;
 /// filter, or skinned renderer, when created. Blend shape 0 ("stretch") pulls the sphere out sideways by
 /// <see cref="stretch"/> of its radius at weight 100.
 /// </summary>
-public sealed class ProceduralSphere : Component
+public sealed class DemoSphere : Component
 {
     public float radius = 0.5f;
     public int rings = 48;
