@@ -55,5 +55,8 @@ void main()
     vec3 rimLight = rim * mix(skyColor, vec3(1.0), 0.5) * 0.35;
 
     vec3 c = diffuse * 0.68 + ambient + subsurface + spec + rimLight;
+    // A soft shoulder instead of a hard clip, so strongly lit pale toys keep their shading.
+    vec3 over = max(c - 0.8, 0.0);
+    c = min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
     finalColor = vec4(c, albedo.a);
 }

@@ -17,6 +17,9 @@ namespace Squishbox.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
+    /// <summary>What a renderer without a material draws with: the default toy shader in white.</summary>
+    private static readonly PMaterial DefaultMaterial = new(new Platform.Shader(ShaderLibrary.DefaultName));
+
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly SceneLighting lighting = new();
@@ -139,15 +142,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
 
             MeshRenderer? mr = o.GetComponent<MeshRenderer>();
-            if (mr != null && mr.enabled && mr.DrawnMaterial is PMaterial mat && o.GetComponent<MeshFilter>()?.DrawnMesh is PMesh mesh)
+            if (mr != null && mr.enabled && o.GetComponent<MeshFilter>()?.DrawnMesh is PMesh mesh)
             {
-                Add(mesh, o.transform.localToWorldMatrix, mat, eye);
+                Add(mesh, o.transform.localToWorldMatrix, mr.DrawnMaterial ?? DefaultMaterial, eye);
             }
 
             SkinnedMeshRenderer? sr = o.GetComponent<SkinnedMeshRenderer>();
-            if (sr != null && sr.enabled && sr.DrawnMaterial is PMaterial smat && sr.DeformedMesh() is PMesh smesh)
+            if (sr != null && sr.enabled && sr.DeformedMesh() is PMesh smesh)
             {
-                Add(smesh, o.transform.localToWorldMatrix, smat, eye);
+                Add(smesh, o.transform.localToWorldMatrix, sr.DrawnMaterial ?? DefaultMaterial, eye);
             }
         }
 
