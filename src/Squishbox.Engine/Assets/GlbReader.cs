@@ -6,7 +6,8 @@ namespace Squishbox.Engine.Assets;
 
 /// <summary>
 /// Reads meshes, blend shapes and base-colour textures out of glTF 2.0 binary files. Positions are taken as
-/// stored: our models are written in the game's own frame (+y up, front towards −z).
+/// stored: our models are written in the game's own frame (+y up, front towards −z). Texture coordinates are turned
+/// to count v from the bottom of the image, as our textures store their rows.
 /// </summary>
 public static class GlbReader
 {
@@ -32,7 +33,8 @@ public static class GlbReader
             {
                 positions.Add(new Vec3(p[i].X, p[i].Y, p[i].Z));
                 normals.Add(n != null ? new Vec3(n[i].X, n[i].Y, n[i].Z) : Vec3.zero);
-                uvs.Add(t != null ? new Vec2(t[i].X, t[i].Y) : Vec2.zero);
+                // glTF counts v from the top of the image; our textures (and meshes) count it from the bottom.
+                uvs.Add(t != null ? new Vec2(t[i].X, 1f - t[i].Y) : Vec2.zero);
                 colors.Add(c != null ? new Platform.Color(c[i].X, c[i].Y, c[i].Z, c[i].W) : Platform.Color.white);
             }
 
