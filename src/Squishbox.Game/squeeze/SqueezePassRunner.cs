@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Squishbox.Game.Squeeze;
+
+/// <summary>Which indices a pass after pass 0 visits.</summary>
+public enum SqueezeSchedule
+{
+    /// <summary>Every pass visits every index; vertices off the current ring return at once.</summary>
+    EveryIndex,
+
+    /// <summary>
+    /// A pass after pass 0 visits only the vertices of the current ring, recorded while the previous pass reached
+    /// them. The vertices it skips are exactly those that would return at once, so every record ends bit for bit as
+    /// with <see cref="EveryIndex"/>.
+    /// </summary>
+    Ring,
+}
+
+/// <summary>
+/// Runs the passes of one frame of a <see cref="SqueezerJob"/> (<c>UpdateVertecies</c>): clear the repeat flag, set
+/// the pass number, run the pass on the worker pool and wait, and go on while the flag asks for another pass, up to
+/// pass <see cref="LastPass"/>. Owns the one-byte repeat flag and the ring list; made once per squeezer, allocates
+/// nothing per frame. Main thread.
+/// </summary>
+public sealed unsafe class SqueezePassRunner : IDisposable
+{
+    /// <summary>The last pass a frame may run; reaching it is reported as an error.</summary>
+    public const int LastPass = 56;
+
+    /// <summary>The error logged when a frame reaches <see cref="LastPass"/>; {0} is the pass number.</summary>
+    public const string ForceInterruptFormat = "To vertex updated {0} times. Force interrupt loop";
+
+    // The pass number in the message is always the cap, so the text is made once.
+    private static readonly string ForceInterruptText = string.Format(CultureInfo.InvariantCulture, ForceInterruptFormat, LastPass);
+
+    private readonly JobWorkerPool pool;
+    private readonly Action<string> logError;
+    private byte* flag;
+    private int* ringList;
+    private int* ringTail;
+    private int ringStart;
+    private int ringEnd;
+
+    /// <param name="pool">Workers for the passes; shared, not owned.</param>
+    /// <param name="vertexCount">Number of records in the vertex array the job will run over.</param>
+    /// <param name="logError">Receives the error line of a frame that reaches the pass cap.</param>
+    /// <param name="schedule">Which indices later passes visit; both give the same records.</param>
+    public SqueezePassRunner(JobWorkerPool pool, int vertexCount, Action<string> logError, SqueezeSchedule schedule = SqueezeSchedule.Ring)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(logError);
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        this.pool = pool;
+        this.logError = logError;
+        VertexCount = vertexCount;
+        Schedule = schedule;
+        flag = (byte*)NativeMemory.AllocZeroed(1);
+        ringList = (int*)NativeMemory.Alloc((nuint)Math.Max(1, vertexCount), sizeof(int));
+        ringTail = (int*)NativeMemory.AllocZeroed(sizeof(int));
+    }
+
+    /// <summary>Number of vertex records each pass covers.</summary>
+    public int VertexCount { get; }
+
+    /// <summary>Which indices later passes visit.</summary>
+    public SqueezeSchedule Schedule { get; }
+
+    /// <summary>A ring pass of at most this many work items runs on the calling thread alone. Default 2.</summary>
+    public int RingInlineItems { get; set; } = 2;
+
+    /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
+    public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
+
+    /// <summary>
+    /// Runs one frame's passes over the job's vertex array and returns how many ran (1 to <see cref="LastPass"/> + 1).
+    /// <paramref name="job"/>'s <c>loopIndex</c> is left at the last pass number. Each pass runs on a copy of the job.
+    /// </summary>
+    public int UpdateVertecies(ref SqueezerJob job)
+    {
+        if (job.updatePtr != UpdatePtr)
+        {
+            throw new ArgumentException("the job's updatePtr is not this runner's repeat flag", nameof(job));
+        }
+
+        int pass = 0;
+        while (true)
+        {
+            Volatile.Write(ref *flag, 0);
+            job.loopIndex = pass;
+            RunPass(job, pass);
+            if (pass >= LastPass)
+            {
+                logError(ForceInterruptText);
+                return pass + 1;
+            }
+
+            pass++;
+            if (Volatile.Read(ref *flag) != 1)
+            {
+                return pass;
+            }
+        }
+    }
+
+    /// <summary>Frees the flag and the ring list.</summary>
+    public void Dispose()
+    {
+        NativeMemory.Free(flag);
+        NativeMemory.Free(ringList);
+        NativeMemory.Free(ringTail);
+        flag = null;
+        ringList = null;
+        ringTail = null;
+    }
+
+    private void RunPass(SqueezerJob job, int pass)
+    {
+        if (Schedule == SqueezeSchedule.EveryIndex || !job.AnyTouchActive)
+        {
+            pool.Run(job, VertexCount);
+            return;
+        }
+
+        if (pass == 0)
+        {
+            *ringTail = 0;
+            pool.Run(new FirstPassJob { job = job, list = ringList, tail = ringTail }, VertexCount);
+            ringStart = 0;
+        }
+        else
+        {
+            pool.Run(new RingPassJob { job = job, ring = ringList + ringStart, list = ringList, tail = ringTail }, ringEnd - ringStart, RingInlineItems);
+            ringStart = ringEnd;
+        }
+
+        ringEnd = *ringTail;
+        Debug.Assert((Volatile.Read(ref *flag) == 1) == (ringEnd > ringStart), "the ring list and the repeat flag disagree");
+    }
+
+    // Pass 0 over every index, recording the pressed vertices: they are ring 1.
+    private struct FirstPassJob : IRangeJob
+    {
+        public SqueezerJob job;
+        public int* list;
+        public int* tail;
+
+        public readonly void ExecuteRange(int start, int end)
+        {
+            var frontier = new RingFrontier(list, tail);
+            VertexData* vertices = job.vertexData;
+            for (int i = start; i < end; i++)
+            {
+                job.Execute(i);
+                if (vertices[i].loopIndex == 1)
+                {
+                    frontier.Add(i);
+                }
+            }
+
+            frontier.Flush();
+        }
+    }
+
+    // Pass k over the vertices of ring k only, recording the vertices it reaches: they are ring k + 1.
+    private struct RingPassJob : IRangeJob
+    {
+        public SqueezerJob job;
+        public int* ring;
+        public int* list;
+        public int* tail;
+
+        public readonly void ExecuteRange(int start, int end)
+        {
+            var frontier = new RingFrontier(list, tail);
+            for (int i = start; i < end; i++)
+            {
+                job.Execute(ring[i], ref frontier);
+            }
+
+            frontier.Flush();
+        }
+    }
+}
