@@ -30,6 +30,8 @@ public sealed unsafe class JobWorkerPool : IDisposable
     private readonly long spinTicks;
     private Shared shared;
     private void* job;
+    private void* jobCopy;
+    private int jobRoom;
     private delegate*<void*, int, int, void> execute;
     private int indexCount;
     private Exception? fault;
@@ -78,11 +80,14 @@ public sealed unsafe class JobWorkerPool : IDisposable
         int items = (count + ItemSize - 1) / ItemSize;
         if (threads.Length == 0 || items <= inlineItems)
         {
-            work.ExecuteRange(0, count);
+            ExecuteThunk<TJob>(&work, 0, count);
             return;
         }
 
-        job = &work;
+        // The shared copy sits in lines of its own that nothing writes during the pass (the caller's stack would).
+        EnsureJobRoom(sizeof(TJob));
+        *(TJob*)jobCopy = work;
+        job = jobCopy;
         execute = &ExecuteThunk<TJob>;
         indexCount = count;
         Volatile.Write(ref shared.itemsDone, 0);
@@ -120,8 +125,26 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
 
         wake.Dispose();
+        NativeMemory.AlignedFree(jobCopy);
+        jobCopy = null;
     }
 
+    // Grows the job buffer on first use of a larger job type only, so steady frames allocate nothing.
+    private void EnsureJobRoom(int size)
+    {
+        if (size <= jobRoom)
+        {
+            return;
+        }
+
+        NativeMemory.AlignedFree(jobCopy);
+        jobRoom = (size + 63) & ~63;
+        jobCopy = NativeMemory.AlignedAlloc((nuint)jobRoom, 64);
+    }
+
+    // Never inlined: the job's kernel gets a method of its own for the JIT to optimise, instead of being folded
+    // into whatever calls Run until the inliner's budget runs out and leaves the vector maths as calls.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ExecuteThunk<TJob>(void* work, int start, int end)
         where TJob : unmanaged, IRangeJob
         => Unsafe.AsRef<TJob>(work).ExecuteRange(start, end);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Squishbox.Game.Squeeze;
 
@@ -174,12 +176,52 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public readonly void ExecuteRange(int start, int end)
         {
             var frontier = new RingFrontier(list, tail);
+            VertexData* vertices = job.vertexData;
             for (int i = start; i < end; i++)
             {
+                if (Sse.IsSupported)
+                {
+                    Prefetch(vertices, i, end);
+                }
+
                 job.Execute(ring[i], ref frontier);
             }
 
             frontier.Flush();
+        }
+
+        // Ring vertices lie scattered through the arrays and every one needs its record, its links and its
+        // neighbours' records: fetch them a few vertices ahead, in three stages, so the loads overlap.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private readonly void Prefetch(VertexData* vertices, int i, int end)
+        {
+            if (i + 12 < end)
+            {
+                VertexData* v = vertices + ring[i + 12];
+                Sse.Prefetch0(v);
+                Sse.Prefetch0((byte*)v + sizeof(VertexData) - 1);
+            }
+
+            if (i + 8 < end)
+            {
+                VertexData* v = vertices + ring[i + 8];
+                byte* c = (byte*)v->connectionsPtr;
+                byte* last = (byte*)(v->connectionsPtr + v->connectionCount);
+                for (; c < last; c += 64)
+                {
+                    Sse.Prefetch0(c);
+                }
+            }
+
+            if (i + 4 < end)
+            {
+                VertexData* v = vertices + ring[i + 4];
+                Connection* c = v->connectionsPtr;
+                for (int k = 0; k < v->connectionCount; k++)
+                {
+                    Sse.Prefetch0((byte*)c[k].vertexPtr + 16);
+                }
+            }
         }
     }
 }

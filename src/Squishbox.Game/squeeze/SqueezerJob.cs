@@ -101,6 +101,7 @@ public unsafe struct SqueezerJob : IRangeJob
     }
 
     /// <summary>Pass 0 for one vertex: drag and press under every active slot.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public readonly void UpdatePressure(ref VertexData vertex)
     {
         float sumDeep = 0f;
@@ -113,7 +114,7 @@ public unsafe struct SqueezerJob : IRangeJob
         if (vertex.loopIndex == 1)
         {
             vertex.current = vertex.current + pressureDirection * (sumDeep / targetCount);
-            Volatile.Write(ref *updatePtr, 1);
+            RequestAnotherPass();
         }
     }
 
@@ -162,6 +163,7 @@ public unsafe struct SqueezerJob : IRangeJob
     }
 
     /// <summary>Pass 0, after the press: no vertex stays further than <see cref="maxMoveDistance"/> from rest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void UpdateMaxDistance(ref VertexData vertex)
     {
         Vec3 d = vertex.current - vertex.init;
@@ -180,6 +182,7 @@ public unsafe struct SqueezerJob : IRangeJob
     public readonly void UpdateToVertex(ref VertexData vertex) => UpdateToVertex(ref vertex, ref Unsafe.NullRef<RingFrontier>());
 
     /// <summary>Relaxes a vertex towards rest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void UpdateToInit(ref VertexData vertex)
         => vertex.current = vertex.current + (vertex.init - vertex.current) * Clamp01(returnSpeed);
 
@@ -221,6 +224,7 @@ public unsafe struct SqueezerJob : IRangeJob
         record->current = vertex.current;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal readonly void UpdateToVertex(ref VertexData vertex, ref RingFrontier frontier)
     {
         int k = loopIndex;
@@ -242,12 +246,12 @@ public unsafe struct SqueezerJob : IRangeJob
                 if (Unsafe.IsNullRef(ref frontier))
                 {
                     Volatile.Write(ref neighbour->loopIndex, k + 1);
-                    Volatile.Write(ref *updatePtr, 1);
+                    RequestAnotherPass();
                 }
                 else if (Interlocked.CompareExchange(ref neighbour->loopIndex, k + 1, 0) == 0)
                 {
                     // First to reach it: the same mark as above, recorded once for the next pass.
-                    Volatile.Write(ref *updatePtr, 1);
+                    RequestAnotherPass();
                     frontier.Add((int)(neighbour - vertexData));
                 }
 
@@ -267,6 +271,17 @@ public unsafe struct SqueezerJob : IRangeJob
         if (n >= 1)
         {
             vertex.current = vertex.current + acc / n * Clamp01(toVertexSpeed);
+        }
+    }
+
+    // Sets the repeat flag. Many invocations set it in one pass; storing only while it is still clear keeps its cache
+    // line shared instead of bouncing between the workers on every pressed or reached vertex.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly void RequestAnotherPass()
+    {
+        if (Volatile.Read(ref *updatePtr) != 1)
+        {
+            Volatile.Write(ref *updatePtr, 1);
         }
     }
 

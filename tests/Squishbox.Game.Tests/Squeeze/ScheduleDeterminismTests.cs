@@ -5,13 +5,13 @@ using Squishbox.Platform;
 namespace Squishbox.Game.Tests.Squeeze;
 
 /// <summary>
-/// Every way of running the passes gives the same records bit for bit: one thread or many, every index per pass or
-/// only the current ring, for random meshes, settings and touch sequences.
+/// Every way of running the passes gives the same positions bit for bit as the plain one-thread reference: one
+/// thread or many, every index per pass or only the current ring, for random meshes, settings and touch sequences.
 /// </summary>
 public sealed class ScheduleDeterminismTests
 {
     [Property(MaxTest = 40)]
-    public void AllSchedulesAndThreadCountsGiveIdenticalRecords(int seed)
+    public void AllSchedulesAndThreadCountsMatchThePlainReference(int seed)
     {
         var random = new Random(seed);
         VertexCache[] cache = RandomMesh(random);
@@ -33,21 +33,23 @@ public sealed class ScheduleDeterminismTests
                 scenario.Configure(rig);
             }
 
+            var reference = new ReferenceSqueeze(cache);
             for (int frame = 0; frame < scenario.Frames.Count; frame++)
             {
-                var passes = new int[rigs.Length];
                 for (int r = 0; r < rigs.Length; r++)
                 {
                     scenario.Frames[frame](rigs[r]);
-                    passes[r] = rigs[r].Frame();
-                }
+                    int passes = rigs[r].Frame();
+                    if (r == 0)
+                    {
+                        Assert.Equal(reference.Frame(rigs[r].Job), passes);
+                    }
 
-                Assert.All(passes, p => Assert.Equal(passes[0], p));
-                for (int r = 1; r < rigs.Length; r++)
-                {
-                    AssertSameRecords(rigs[0], rigs[r], frame, r);
+                    AssertSameRecords(reference, rigs[r], frame, r);
                 }
             }
+
+            Assert.All(rigs, r => Assert.Equal(reference.Errors, r.Errors));
         }
         finally
         {
@@ -58,18 +60,22 @@ public sealed class ScheduleDeterminismTests
         }
     }
 
-    private static void AssertSameRecords(SqueezeRig expected, SqueezeRig actual, int frame, int rig)
+    private static void AssertSameRecords(ReferenceSqueeze expected, SqueezeRig actual, int frame, int rig)
     {
-        Span<VertexData> a = expected.Vertices;
         Span<VertexData> b = actual.Vertices;
-        for (int i = 0; i < a.Length; i++)
+        for (int i = 0; i < b.Length; i++)
         {
-            if (!a[i].current.Equals(b[i].current) || a[i].loopIndex != b[i].loopIndex)
+            if (!SameBits(expected.Current[i], b[i].current) || expected.Level[i] != b[i].loopIndex)
             {
-                Assert.Fail($"frame {frame}, configuration {rig}, vertex {i}: {a[i].current}/{a[i].loopIndex} vs {b[i].current}/{b[i].loopIndex}");
+                Assert.Fail($"frame {frame}, configuration {rig}, vertex {i}: {expected.Current[i]}/{expected.Level[i]} vs {b[i].current}/{b[i].loopIndex}");
             }
         }
     }
+
+    private static bool SameBits(Vec3 a, Vec3 b)
+        => BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z);
 
     // A jittered grid with some diagonals, some one-sided links, a few long links and shuffled lists.
     private static VertexCache[] RandomMesh(Random random)
