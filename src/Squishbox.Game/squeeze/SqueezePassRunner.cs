@@ -151,10 +151,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public readonly void ExecuteRange(int start, int end)
         {
             var frontier = new RingFrontier(list, tail);
+            var frame = new SqueezerJob.PassFrame(in job);
             VertexData* vertices = job.vertexData;
             for (int i = start; i < end; i++)
             {
-                job.Execute(i);
+                job.Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>());
                 if (vertices[i].loopIndex == 1)
                 {
                     frontier.Add(i);
@@ -176,6 +177,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public readonly void ExecuteRange(int start, int end)
         {
             var frontier = new RingFrontier(list, tail);
+            var frame = new SqueezerJob.PassFrame(in job);
             VertexData* vertices = job.vertexData;
             for (int i = start; i < end; i++)
             {
@@ -184,7 +186,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                     Prefetch(vertices, i, end);
                 }
 
-                job.Execute(ring[i], ref frontier);
+                job.Execute(ring[i], in frame, ref frontier);
             }
 
             frontier.Flush();

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Squishbox.Platform;
 
 namespace Squishbox.Game.Squeeze;
@@ -89,33 +90,23 @@ public unsafe struct SqueezerJob : IRangeJob
     public readonly bool AnyTouchActive => touch0.isActive || touch1.isActive || touch2.isActive || touch3.isActive;
 
     /// <summary>The per-vertex entry point of a pass.</summary>
-    public readonly void Execute(int index) => Execute(index, ref Unsafe.NullRef<RingFrontier>());
+    public readonly void Execute(int index) => Execute(index, new PassFrame(in this), ref Unsafe.NullRef<RingFrontier>());
 
     /// <inheritdoc/>
     public readonly void ExecuteRange(int start, int end)
     {
+        var frame = new PassFrame(in this);
         for (int i = start; i < end; i++)
         {
-            Execute(i);
+            Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>());
         }
     }
 
     /// <summary>Pass 0 for one vertex: drag and press under every active slot.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     public readonly void UpdatePressure(ref VertexData vertex)
     {
-        float sumDeep = 0f;
-        int targetCount = 0;
-        vertex.loopIndex = 0;
-        UpdateTouchPressure(in touch0, ref vertex, ref sumDeep, ref targetCount);
-        UpdateTouchPressure(in touch1, ref vertex, ref sumDeep, ref targetCount);
-        UpdateTouchPressure(in touch2, ref vertex, ref sumDeep, ref targetCount);
-        UpdateTouchPressure(in touch3, ref vertex, ref sumDeep, ref targetCount);
-        if (vertex.loopIndex == 1)
-        {
-            vertex.current = vertex.current + pressureDirection * (sumDeep / targetCount);
-            RequestAnotherPass();
-        }
+        var frame = new PassFrame(in this);
+        Lanes.Store(ref vertex.current, PressAll(Lanes.Load(in vertex.current), in frame, out vertex.loopIndex));
     }
 
     /// <summary>
@@ -124,115 +115,150 @@ public unsafe struct SqueezerJob : IRangeJob
     /// </summary>
     public readonly void UpdateTouchPressure(in Touch touch, ref VertexData vertex, ref float sumDeep, ref int targetCount)
     {
-        if (!touch.isActive)
-        {
-            return;
-        }
-
-        Vec3 p = toPressureSpace.MultiplyPoint3x4(vertex.current);
-        float dx = p.x - touch.pressureCurrentPosition.x;
-        float dy = p.y - touch.pressureCurrentPosition.y;
-        float d2 = dx * dx + dy * dy;
-        if (d2 > moveRadiusSqr)
-        {
-            return;
-        }
-
-        float f = 1f - d2 / moveRadiusSqr;
-        vertex.current = vertex.current + toObjectSpace.MultiplyPoint3x4(touch.pressureDelta * touch.pressureMult * moveSpeedMult * f);
-        if (d2 > radiusSqr)
-        {
-            return;
-        }
-
-        if (touch.pressureMult <= 0f)
-        {
-            return;
-        }
-
-        float deep = touch.pressureMult * (maxPressureDeep - d2 / radiusSqr * pressureDeepAttenuation);
-        float z = p.z - touch.pressureCurrentPosition.z;
-        if (z > deep)
-        {
-            return;
-        }
-
-        sumDeep += (deep - z) * Clamp01(pressureSpeed);
-        targetCount++;
-        vertex.loopIndex = 1;
+        var frame = new PassFrame(in this);
+        Lanes.Store(ref vertex.current, Press(in touch, Lanes.Load(in vertex.current), in frame, ref sumDeep, ref targetCount, ref vertex.loopIndex));
     }
 
     /// <summary>Pass 0, after the press: no vertex stays further than <see cref="maxMoveDistance"/> from rest.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void UpdateMaxDistance(ref VertexData vertex)
-    {
-        Vec3 d = vertex.current - vertex.init;
-        float s = Vec3.Dot(d, d);
-        if (s < maxMoveDistanceSqr)
-        {
-            return;
-        }
-
-        float l = MathF.Sqrt(s);
-        Vec3 u = l > 0.00001f ? d / l : Vec3.zero;
-        vertex.current = vertex.init + u * maxMoveDistance;
-    }
+        => Lanes.Store(ref vertex.current, ClampDistance(Lanes.Load(in vertex.current), Lanes.Load(in vertex.init)));
 
     /// <summary>Pass k ≥ 1 for a ring-k vertex: pull towards the inner ring and reach the next one.</summary>
-    public readonly void UpdateToVertex(ref VertexData vertex) => UpdateToVertex(ref vertex, ref Unsafe.NullRef<RingFrontier>());
+    public readonly void UpdateToVertex(ref VertexData vertex)
+    {
+        var frame = new PassFrame(in this);
+        Vector128<float> current = PullTowardsInnerRing(Lanes.Load(in vertex.current), vertex.connectionsPtr, vertex.connectionCount, in frame, ref Unsafe.NullRef<RingFrontier>());
+        Lanes.Store(ref vertex.current, current);
+    }
 
     /// <summary>Relaxes a vertex towards rest.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void UpdateToInit(ref VertexData vertex)
-        => vertex.current = vertex.current + (vertex.init - vertex.current) * Clamp01(returnSpeed);
+        => Lanes.Store(ref vertex.current, Relax(Lanes.Load(in vertex.current), Lanes.Load(in vertex.init), new PassFrame(in this)));
 
     // The one body of Execute. With a frontier, the vertex is known to be on the current ring and each neighbour this
     // invocation is the first to reach is recorded there; without one, every index is visited as the protocol says.
-    internal readonly void Execute(int index, ref RingFrontier frontier)
+    // Fields of the record are read in place: in a pass nobody else writes any of them but a level-0 record's level.
+    internal readonly void Execute(int index, in PassFrame frame, ref RingFrontier frontier)
     {
         VertexData* record = vertexData + index;
-        VertexData vertex;
-        if (AnyTouchActive)
+        Vector128<float> current;
+        if (frame.AnyTouchActive)
         {
             if (loopIndex == 0)
             {
-                vertex = *record;
-                UpdatePressure(ref vertex);
-                UpdateMaxDistance(ref vertex);
-                record->current = vertex.current;
-                record->loopIndex = vertex.loopIndex;
+                current = PressAll(Lanes.Load(in record->current), in frame, out int level);
+                current = ClampDistance(current, Lanes.Load(in record->init));
+                Lanes.Store(ref record->current, current);
+                record->loopIndex = level;
                 return;
             }
 
-            // Other invocations may be marking a record off the ring right now, so its level is read on its own first.
             if (Volatile.Read(ref record->loopIndex) != loopIndex)
             {
                 return;
             }
 
-            vertex = *record;
-            UpdateToVertex(ref vertex, ref frontier);
-            UpdateToInit(ref vertex);
+            current = PullTowardsInnerRing(Lanes.Load(in record->current), record->connectionsPtr, record->connectionCount, in frame, ref frontier);
+            current = Relax(current, Lanes.Load(in record->init), in frame);
         }
         else
         {
-            vertex = *record;
-            UpdateToInit(ref vertex);
+            current = Relax(Lanes.Load(in record->current), Lanes.Load(in record->init), in frame);
         }
 
         // A level-k record keeps its level; writing only `current` leaves neighbours' marks alone.
-        record->current = vertex.current;
+        Lanes.Store(ref record->current, current);
     }
 
+    // UpdatePressure: the four slots in order, then the averaged push along the pressing direction.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal readonly void UpdateToVertex(ref VertexData vertex, ref RingFrontier frontier)
+    private readonly Vector128<float> PressAll(Vector128<float> current, in PassFrame frame, out int level)
+    {
+        float sumDeep = 0f;
+        int targetCount = 0;
+        level = 0;
+        current = Press(in touch0, current, in frame, ref sumDeep, ref targetCount, ref level);
+        current = Press(in touch1, current, in frame, ref sumDeep, ref targetCount, ref level);
+        current = Press(in touch2, current, in frame, ref sumDeep, ref targetCount, ref level);
+        current = Press(in touch3, current, in frame, ref sumDeep, ref targetCount, ref level);
+        if (level == 1)
+        {
+            current += frame.Direction * Vector128.Create(sumDeep / targetCount);
+            RequestAnotherPass();
+        }
+
+        return current;
+    }
+
+    // UpdateTouchPressure.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly Vector128<float> Press(in Touch touch, Vector128<float> current, in PassFrame frame, ref float sumDeep, ref int targetCount, ref int level)
+    {
+        if (!touch.isActive)
+        {
+            return current;
+        }
+
+        Vector128<float> p = Lanes.Transform(in frame.ToPressureSpace, current);
+        float dx = p.GetElement(0) - touch.pressureCurrentPosition.x;
+        float dy = p.GetElement(1) - touch.pressureCurrentPosition.y;
+        float d2 = dx * dx + dy * dy;
+        if (d2 > moveRadiusSqr)
+        {
+            return current;
+        }
+
+        float f = 1f - d2 / moveRadiusSqr;
+        Vector128<float> drag = Lanes.Load(in touch.pressureDelta) * Vector128.Create(touch.pressureMult) * Vector128.Create(moveSpeedMult) * Vector128.Create(f);
+        current += Lanes.Transform(in frame.ToObjectSpace, drag);
+        if (d2 > radiusSqr)
+        {
+            return current;
+        }
+
+        if (touch.pressureMult <= 0f)
+        {
+            return current;
+        }
+
+        float deep = touch.pressureMult * (maxPressureDeep - d2 / radiusSqr * pressureDeepAttenuation);
+        float z = p.GetElement(2) - touch.pressureCurrentPosition.z;
+        if (z > deep)
+        {
+            return current;
+        }
+
+        sumDeep += (deep - z) * frame.PressureSpeed;
+        targetCount++;
+        level = 1;
+        return current;
+    }
+
+    // UpdateMaxDistance.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly Vector128<float> ClampDistance(Vector128<float> current, Vector128<float> init)
+    {
+        Vector128<float> d = current - init;
+        float s = Lanes.Dot(d, d);
+        if (s < maxMoveDistanceSqr)
+        {
+            return current;
+        }
+
+        float l = MathF.Sqrt(s);
+        Vector128<float> u = l > 0.00001f ? d / Vector128.Create(l) : Vector128<float>.Zero;
+        return init + u * Vector128.Create(maxMoveDistance);
+    }
+
+    // UpdateToVertex.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly Vector128<float> PullTowardsInnerRing(Vector128<float> current, Connection* c, int connectionCount, in PassFrame frame, ref RingFrontier frontier)
     {
         int k = loopIndex;
-        Vec3 acc = Vec3.zero;
+        Vector128<float> acc = Vector128<float>.Zero;
         int n = 0;
-        float w = toVertexCurrentInitWeight;
-        Connection* c = vertex.connectionsPtr;
-        for (int i = 0; i < vertex.connectionCount; i++, c++)
+        Vector128<float> w = Vector128.Create(toVertexCurrentInitWeight);
+        for (int i = 0; i < connectionCount; i++, c++)
         {
             VertexData* neighbour = c->vertexPtr;
             int b = Volatile.Read(ref neighbour->loopIndex);
@@ -258,21 +284,29 @@ public unsafe struct SqueezerJob : IRangeJob
                 continue;
             }
 
-            Vec3 e = neighbour->current - vertex.current;
-            float s = Vec3.Dot(e, e);
+            Vector128<float> other = Lanes.Load(in neighbour->current);
+            Vector128<float> e = other - current;
+            float s = Lanes.Dot(e, e);
             float l = MathF.Sqrt(s);
-            Vec3 u = l > 0.00001f ? e / l : Vec3.zero;
-            Vec3 stretch = u * (s - c->initSqrDistance);
-            Vec3 offset = neighbour->current - c->initDistance - vertex.current;
-            acc = acc + (offset * w + stretch * (1f - w)) * (1f - vertexStretchDamping);
+            Vector128<float> u = l > 0.00001f ? e / Vector128.Create(l) : Vector128<float>.Zero;
+            Vector128<float> stretch = u * Vector128.Create(s - c->initSqrDistance);
+            Vector128<float> offset = other - Lanes.Load(in c->initDistance) - current;
+            acc += (offset * w + stretch * frame.OneMinusWeight) * frame.OneMinusDamping;
             n++;
         }
 
         if (n >= 1)
         {
-            vertex.current = vertex.current + acc / n * Clamp01(toVertexSpeed);
+            current += acc / Vector128.Create((float)n) * frame.ToVertexSpeed;
         }
+
+        return current;
     }
+
+    // UpdateToInit.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Relax(Vector128<float> current, Vector128<float> init, in PassFrame frame)
+        => current + (init - current) * frame.ReturnSpeed;
 
     // Sets the repeat flag. Many invocations set it in one pass; storing only while it is still clear keeps its cache
     // line shared instead of bouncing between the workers on every pressed or reached vertex.
@@ -287,4 +321,31 @@ public unsafe struct SqueezerJob : IRangeJob
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Clamp01(float x) => x < 0f ? 0f : x > 1f ? 1f : x;
+
+    /// <summary>What every invocation of one pass derives from the job's fields, worked out once per run of indices.</summary>
+    internal readonly struct PassFrame
+    {
+        public readonly Lanes.Columns ToPressureSpace;
+        public readonly Lanes.Columns ToObjectSpace;
+        public readonly Vector128<float> Direction;
+        public readonly Vector128<float> ReturnSpeed;
+        public readonly Vector128<float> ToVertexSpeed;
+        public readonly Vector128<float> OneMinusWeight;
+        public readonly Vector128<float> OneMinusDamping;
+        public readonly float PressureSpeed;
+        public readonly bool AnyTouchActive;
+
+        public PassFrame(in SqueezerJob job)
+        {
+            ToPressureSpace = Lanes.ColumnsOf(in job.toPressureSpace);
+            ToObjectSpace = Lanes.ColumnsOf(in job.toObjectSpace);
+            Direction = Lanes.Load(in job.pressureDirection);
+            ReturnSpeed = Vector128.Create(Clamp01(job.returnSpeed));
+            ToVertexSpeed = Vector128.Create(Clamp01(job.toVertexSpeed));
+            OneMinusWeight = Vector128.Create(1f - job.toVertexCurrentInitWeight);
+            OneMinusDamping = Vector128.Create(1f - job.vertexStretchDamping);
+            PressureSpeed = Clamp01(job.pressureSpeed);
+            AnyTouchActive = job.AnyTouchActive;
+        }
+    }
 }
