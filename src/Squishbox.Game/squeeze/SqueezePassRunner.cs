@@ -23,9 +23,15 @@ public enum SqueezeSchedule
 /// <summary>
 /// Runs the passes of one frame of a <see cref="SqueezerJob"/> (<c>UpdateVertecies</c>): clear the repeat flag, set
 /// the pass number, run the pass on the worker pool and wait, and go on while the flag asks for another pass, up to
-/// pass <see cref="LastPass"/>. Owns the one-byte repeat flag and the ring list; made once per squeezer, allocates
+/// pass <see cref="LastPass"/>. Owns the one-byte repeat flag and the ring lists; made once per squeezer, allocates
 /// nothing per frame. Main thread.
 /// </summary>
+/// <remarks>
+/// With <see cref="SqueezeSchedule.Ring"/> every participant of the pool records the vertices it reaches in a list of
+/// its own, and works on that list first in the next pass: the ring grows outwards region by region, so each thread
+/// keeps finding the records it has just written in its own cache. Participants that run out take chunks of the
+/// others' lists, so a worker that is late or busy elsewhere slows nothing down.
+/// </remarks>
 public sealed unsafe class SqueezePassRunner : IDisposable
 {
     /// <summary>The last pass a frame may run; reaching it is reported as an error.</summary>
@@ -34,16 +40,18 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// <summary>The error logged when a frame reaches <see cref="LastPass"/>; {0} is the pass number.</summary>
     public const string ForceInterruptFormat = "To vertex updated {0} times. Force interrupt loop";
 
+    // Ring entries taken at a time from a participant's list.
+    private const int RingChunk = 32;
+
     // The pass number in the message is always the cap, so the text is made once.
     private static readonly string ForceInterruptText = string.Format(CultureInfo.InvariantCulture, ForceInterruptFormat, LastPass);
 
     private readonly JobWorkerPool pool;
     private readonly Action<string> logError;
+    private readonly int participants;
     private byte* flag;
-    private int* ringList;
-    private int* ringTail;
-    private int ringStart;
-    private int ringEnd;
+    private int* lists;
+    private RingList* rings;
 
     /// <param name="pool">Workers for the passes; shared, not owned.</param>
     /// <param name="vertexCount">Number of records in the vertex array the job will run over.</param>
@@ -58,9 +66,14 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         this.logError = logError;
         VertexCount = vertexCount;
         Schedule = schedule;
+        participants = pool.ParticipantCount;
         flag = (byte*)NativeMemory.AllocZeroed(1);
-        ringList = (int*)NativeMemory.Alloc((nuint)Math.Max(1, vertexCount), sizeof(int));
-        ringTail = (int*)NativeMemory.AllocZeroed(sizeof(int));
+        if (schedule == SqueezeSchedule.Ring)
+        {
+            lists = (int*)NativeMemory.Alloc((nuint)participants * (nuint)Math.Max(1, vertexCount), sizeof(int));
+            rings = (RingList*)NativeMemory.AlignedAlloc((nuint)(participants * sizeof(RingList)), 64);
+            new Span<RingList>(rings, participants).Clear();
+        }
     }
 
     /// <summary>Number of vertex records each pass covers.</summary>
@@ -69,8 +82,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// <summary>Which indices later passes visit.</summary>
     public SqueezeSchedule Schedule { get; }
 
-    /// <summary>A ring pass of at most this many work items runs on the calling thread alone. Default 2.</summary>
-    public int RingInlineItems { get; set; } = 2;
+    /// <summary>A ring of at most this many vertices is run on the calling thread alone. Default 96.</summary>
+    public int RingInlineVertices { get; set; } = 96;
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -106,15 +119,15 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
     }
 
-    /// <summary>Frees the flag and the ring list.</summary>
+    /// <summary>Frees the flag and the ring lists.</summary>
     public void Dispose()
     {
         NativeMemory.Free(flag);
-        NativeMemory.Free(ringList);
-        NativeMemory.Free(ringTail);
+        NativeMemory.Free(lists);
+        NativeMemory.AlignedFree(rings);
         flag = null;
-        ringList = null;
-        ringTail = null;
+        lists = null;
+        rings = null;
     }
 
     private void RunPass(SqueezerJob job, int pass)
@@ -125,32 +138,60 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             return;
         }
 
+        int ringSize = 0;
         if (pass == 0)
         {
-            *ringTail = 0;
-            pool.Run(new FirstPassJob { job = job, list = ringList, tail = ringTail }, VertexCount);
-            ringStart = 0;
+            new Span<RingList>(rings, participants).Clear();
+            pool.Run(new FirstPassJob { job = job, lists = lists, rings = rings, stride = VertexCount }, VertexCount);
         }
         else
         {
-            pool.Run(new RingPassJob { job = job, ring = ringList + ringStart, list = ringList, tail = ringTail }, ringEnd - ringStart, RingInlineItems);
-            ringStart = ringEnd;
+            for (int p = 0; p < participants; p++)
+            {
+                ringSize += rings[p].end - rings[p].start;
+            }
+
+            // One claim per participant; each runs its own list first and then helps with the others'.
+            var ring = new RingPassJob { job = job, lists = lists, rings = rings, stride = VertexCount, participants = participants };
+            pool.Run(ring, participants * JobWorkerPool.ItemSize, ringSize <= RingInlineVertices ? int.MaxValue : 1);
         }
 
-        ringEnd = *ringTail;
-        Debug.Assert((Volatile.Read(ref *flag) == 1) == (ringEnd > ringStart), "the ring list and the repeat flag disagree");
+        // What this pass reached is the next pass's ring.
+        int reached = 0;
+        for (int p = 0; p < participants; p++)
+        {
+            ref RingList r = ref rings[p];
+            r.start = r.end;
+            r.end = r.tail;
+            r.cursor = 0;
+            reached += r.end - r.start;
+        }
+
+        Debug.Assert((Volatile.Read(ref *flag) == 1) == (reached > 0), "the ring lists and the repeat flag disagree");
+    }
+
+    // One participant's list: entries [start, end) are the current ring, entries from end to tail the next one.
+    [StructLayout(LayoutKind.Sequential, Size = 64)]
+    private struct RingList
+    {
+        public int start;
+        public int end;
+        public int tail;
+        public int cursor;
     }
 
     // Pass 0 over every index, recording the pressed vertices: they are ring 1.
     private struct FirstPassJob : IRangeJob
     {
         public SqueezerJob job;
-        public int* list;
-        public int* tail;
+        public int* lists;
+        public RingList* rings;
+        public int stride;
 
         public readonly void ExecuteRange(int start, int end)
         {
-            var frontier = new RingFrontier(list, tail);
+            int me = JobWorkerPool.CurrentParticipant;
+            var frontier = new RingFrontier(lists + (long)me * stride, &rings[me].tail);
             var frame = new SqueezerJob.PassFrame(in job);
             VertexData* vertices = job.vertexData;
             for (int i = start; i < end; i++)
@@ -161,8 +202,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                     frontier.Add(i);
                 }
             }
-
-            frontier.Flush();
         }
     }
 
@@ -170,33 +209,50 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private struct RingPassJob : IRangeJob
     {
         public SqueezerJob job;
-        public int* ring;
-        public int* list;
-        public int* tail;
+        public int* lists;
+        public RingList* rings;
+        public int stride;
+        public int participants;
 
         public readonly void ExecuteRange(int start, int end)
         {
-            var frontier = new RingFrontier(list, tail);
+            int me = JobWorkerPool.CurrentParticipant;
+            var frontier = new RingFrontier(lists + (long)me * stride, &rings[me].tail);
             var frame = new SqueezerJob.PassFrame(in job);
-            VertexData* vertices = job.vertexData;
-            for (int i = start; i < end; i++)
+            for (int k = 0; k < participants; k++)
             {
-                if (Sse.IsSupported)
+                int owner = me + k < participants ? me + k : me + k - participants;
+                ref RingList r = ref rings[owner];
+                int* ring = lists + (long)owner * stride + r.start;
+                int size = r.end - r.start;
+                while (true)
                 {
-                    Prefetch(vertices, i, end);
+                    int first = Interlocked.Add(ref r.cursor, RingChunk) - RingChunk;
+                    if (first >= size)
+                    {
+                        break;
+                    }
+
+                    int stop = Math.Min(size, first + RingChunk);
+                    for (int i = first; i < stop; i++)
+                    {
+                        if (Sse.IsSupported)
+                        {
+                            Prefetch(ring, i, stop);
+                        }
+
+                        job.Execute(ring[i], in frame, ref frontier);
+                    }
                 }
-
-                job.Execute(ring[i], in frame, ref frontier);
             }
-
-            frontier.Flush();
         }
 
         // Ring vertices lie scattered through the arrays and every one needs its record, its links and its
         // neighbours' records: fetch them a few vertices ahead, in three stages, so the loads overlap.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private readonly void Prefetch(VertexData* vertices, int i, int end)
+        private readonly void Prefetch(int* ring, int i, int end)
         {
+            VertexData* vertices = job.vertexData;
             if (i + 12 < end)
             {
                 VertexData* v = vertices + ring[i + 12];

@@ -28,6 +28,8 @@ public sealed class ScheduleDeterminismTests
         ];
         try
         {
+            // Every ring handed out to the workers, however small.
+            rigs[3].Runner.RingInlineVertices = 0;
             foreach (SqueezeRig rig in rigs)
             {
                 scenario.Configure(rig);
