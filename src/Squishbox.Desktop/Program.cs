@@ -1,6 +1,68 @@
+using Squishbox.Engine.Hosting;
+using Squishbox.Engine.Scenes;
+using Squishbox.Game;
+
 namespace Squishbox.Desktop;
 
+/// <summary>The game's executable: the window by default, the headless loop with <c>--headless</c>.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => args.Length == 0 ? 0 : 0;
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try
+        {
+            options = GameOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine("squishbox: " + e.Message);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine("squishbox " + (typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0"));
+            return 0;
+        }
+
+        GameSession? session = null;
+        try
+        {
+            session = new GameSession(options, [GameAssembly.Assembly]);
+            session.BeforeFirstScene += () => GameStart.Apply(options);
+            session.Start();
+            return options.Headless ? session.RunHeadless() : DesktopApp.Run(session);
+        }
+        catch (Exception e) when (e is SceneLoadException or FormatException or FileNotFoundException or InvalidDataException)
+        {
+            Console.Error.WriteLine("squishbox: " + e.Message.ReplaceLineEndings(" "));
+            return 2;
+        }
+#pragma warning disable CA1031 // the last resort: report the fault and the log's last lines, exit 1
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Console.Error.WriteLine("squishbox: unexpected fault: " + e);
+            if (session != null)
+            {
+                foreach (string line in session.LogLines.TakeLast(20))
+                {
+                    Console.Error.WriteLine("  " + line);
+                }
+            }
+
+            return 1;
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+    }
 }

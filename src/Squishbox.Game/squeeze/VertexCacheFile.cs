@@ -213,3 +213,10 @@ public static class VertexCacheFile
     // Round-trip float text, so a cache read back equals the mesh positions bit for bit.
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 }
+
+/// <summary>Lets scene files name a vertex cache: <c>"verticesCache": {"asset": "caches/toy0_cat.json"}</c>.</summary>
+public static class VertexCacheAssets
+{
+    [Squishbox.Platform.AssetLoader]
+    public static VertexCache[] Load(string fullPath, string? item) => VertexCacheFile.Read(fullPath).Entries;
+}

@@ -65,19 +65,18 @@ public struct Quat : IEquatable<Quat>
     {
         Mat4 m = Mat4.Rotate(Normalized());
         float sx = -m.m12;
-        float ex;
+        float cx = MathF.Sqrt(m.m10 * m.m10 + m.m11 * m.m11);
+        float ex = MathF.Atan2(sx, cx) * Rad2Deg;
         float ey;
         float ez;
-        if (sx >= 0.99999f || sx <= -0.99999f)
+        if (cx < 1e-5f)
         {
             // Gimbal lock: x is ±90, only y − z (or y + z) is defined; put it all in y.
-            ex = sx > 0 ? 90f : -90f;
             ey = MathF.Atan2(-m.m20, m.m00) * Rad2Deg;
             ez = 0f;
         }
         else
         {
-            ex = MathF.Asin(sx) * Rad2Deg;
             ey = MathF.Atan2(m.m02, m.m22) * Rad2Deg;
             ez = MathF.Atan2(m.m10, m.m11) * Rad2Deg;
         }
@@ -95,7 +94,7 @@ public struct Quat : IEquatable<Quat>
         }
 
         // -1e-6 % 360 + 360 rounds to 360 in single precision.
-        return r >= 360f ? 0f : r;
+        return r >= 360f ? 0f : r + 0f; // + 0 turns -0 into 0
     }
 
     /// <summary>

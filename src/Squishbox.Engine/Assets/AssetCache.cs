@@ -1,0 +1,126 @@
+using System.Reflection;
+using Squishbox.Platform;
+
+namespace Squishbox.Engine.Assets;
+
+/// <summary>
+/// Loads assets named in scene data (<c>"models/toy0_cat.glb#Body"</c>) once and hands out the same instance.
+/// Meshes, textures, sprites, sounds, shaders and fonts are known here; other types come from
+/// <see cref="AssetLoaderAttribute"/> methods of the registered assemblies.
+/// </summary>
+public sealed class AssetCache
+{
+    private readonly Dictionary<(Type, string), object> loaded = [];
+    private readonly Dictionary<Type, MethodInfo> customLoaders = [];
+
+    public AssetCache(string root, IEnumerable<Assembly> assemblies)
+    {
+        Root = root;
+        foreach (Assembly a in assemblies)
+        {
+            foreach (Type t in a.GetTypes())
+            {
+                foreach (MethodInfo m in t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+                {
+                    if (m.GetCustomAttribute<AssetLoaderAttribute>() != null)
+                    {
+                        customLoaders[m.ReturnType] = m;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The assets folder paths are relative to.</summary>
+    public string Root { get; }
+
+    public static bool IsAssetType(Type t) =>
+        t == typeof(Platform.Mesh) || t == typeof(Texture) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Shader) || t == typeof(Font);
+
+    public bool CanLoad(Type t) => IsAssetType(t) || customLoaders.ContainsKey(t);
+
+    /// <summary>Loads (or returns the cached) asset; throws <see cref="FileNotFoundException"/> or <see cref="InvalidDataException"/>.</summary>
+    public object Load(Type type, string reference)
+    {
+        ArgumentNullException.ThrowIfNull(reference);
+        if (loaded.TryGetValue((type, reference), out object? hit))
+        {
+            return hit;
+        }
+
+        int hash = reference.IndexOf('#', StringComparison.Ordinal);
+        string rel = hash >= 0 ? reference[..hash] : reference;
+        string? item = hash >= 0 ? reference[(hash + 1)..] : null;
+        string full = Path.GetFullPath(Path.Combine(Root, rel));
+        if (!full.StartsWith(Path.GetFullPath(Root), StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"asset '{reference}' is outside the assets folder");
+        }
+
+        object result;
+        if (type == typeof(Shader))
+        {
+            string name = Path.GetFileNameWithoutExtension(rel);
+            string dir = Path.GetDirectoryName(full) ?? Root;
+            if (!File.Exists(Path.Combine(dir, name + ".fs")) && !File.Exists(Path.Combine(dir, name + ".vs")))
+            {
+                throw new FileNotFoundException($"missing shader '{reference}' (no {name}.vs or {name}.fs)", full);
+            }
+
+            result = new Shader(name) { Transparent = item == "transparent" };
+        }
+        else
+        {
+            if (!File.Exists(full))
+            {
+                throw new FileNotFoundException($"missing asset '{reference}'", full);
+            }
+
+            result = type switch
+            {
+                _ when type == typeof(Platform.Mesh) => GlbReader.ReadMesh(full, item),
+                _ when type == typeof(Texture) => LoadTexture(full, item, reference),
+                _ when type == typeof(Sprite) => new Sprite((Texture)Load(typeof(Texture), reference), reference),
+                _ when type == typeof(AudioClip) => new AudioClip(Path.GetFileNameWithoutExtension(rel), WavLength(full), full),
+                _ when type == typeof(Font) => new Font(full),
+                _ when customLoaders.TryGetValue(type, out MethodInfo? m) => InvokeCustom(m, full, item),
+                _ => throw new InvalidDataException($"no loader for assets of type {type.Name}"),
+            };
+        }
+
+        loaded[(type, reference)] = result;
+        return result;
+    }
+
+    private static object InvokeCustom(MethodInfo m, string full, string? item)
+    {
+        try
+        {
+            return m.Invoke(null, [full, item]) ?? throw new InvalidDataException($"{full}: loader returned nothing");
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            throw new InvalidDataException(e.InnerException.Message, e.InnerException);
+        }
+    }
+
+    private static Texture LoadTexture(string full, string? item, string reference)
+    {
+        Texture t = full.EndsWith(".glb", StringComparison.OrdinalIgnoreCase)
+            ? GlbReader.ReadBaseColorTexture(full, item)
+            : PngDecoder.Decode(File.ReadAllBytes(full), reference);
+        t.AssetPath = full;
+        return t;
+    }
+
+    /// <summary>Length in seconds of a PCM WAV file, from its header.</summary>
+    private static float WavLength(string full)
+    {
+        if (!full.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"{full}: only WAV sounds are supported");
+        }
+
+        return (float)WavFile.Read(full).LengthSeconds;
+    }
+}

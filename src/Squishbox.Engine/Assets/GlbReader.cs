@@ -1,0 +1,154 @@
+using System.Numerics;
+using SharpGLTF.Schema2;
+using Squishbox.Platform;
+
+namespace Squishbox.Engine.Assets;
+
+/// <summary>
+/// Reads meshes, blend shapes and base-colour textures out of glTF 2.0 binary files. Positions are taken as
+/// stored: our models are written in the game's own frame (+y up, front towards −z).
+/// </summary>
+public static class GlbReader
+{
+    /// <summary>The mesh of the node (or mesh) named <paramref name="item"/>, or of the first node with a mesh; all primitives merged.</summary>
+    public static Platform.Mesh ReadMesh(string fullPath, string? item)
+    {
+        ModelRoot model = Load(fullPath);
+        SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
+        var positions = new List<Vec3>();
+        var normals = new List<Vec3>();
+        var uvs = new List<Vec2>();
+        var colors = new List<Platform.Color>();
+        var tris = new List<int>();
+        var shapes = new List<(List<Vec3> P, List<Vec3> N)>();
+        foreach (MeshPrimitive prim in gm.Primitives)
+        {
+            int baseIndex = positions.Count;
+            IList<Vector3> p = prim.GetVertexAccessor("POSITION")?.AsVector3Array() ?? throw new InvalidDataException($"{fullPath}#{item}: primitive without POSITION");
+            IList<Vector3>? n = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
+            IList<Vector2>? t = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
+            IList<Vector4>? c = prim.GetVertexAccessor("COLOR_0")?.AsColorArray();
+            for (int i = 0; i < p.Count; i++)
+            {
+                positions.Add(new Vec3(p[i].X, p[i].Y, p[i].Z));
+                normals.Add(n != null ? new Vec3(n[i].X, n[i].Y, n[i].Z) : Vec3.zero);
+                uvs.Add(t != null ? new Vec2(t[i].X, t[i].Y) : Vec2.zero);
+                colors.Add(c != null ? new Platform.Color(c[i].X, c[i].Y, c[i].Z, c[i].W) : Platform.Color.white);
+            }
+
+            IList<uint> idx = prim.GetIndices();
+            foreach (uint ix in idx)
+            {
+                tris.Add(baseIndex + (int)ix);
+            }
+
+            for (int s = 0; s < prim.MorphTargetsCount; s++)
+            {
+                while (shapes.Count <= s)
+                {
+                    shapes.Add(([], []));
+                }
+
+                IReadOnlyDictionary<string, Accessor> target = prim.GetMorphTargetAccessors(s);
+                IList<Vector3>? dp = target.TryGetValue("POSITION", out Accessor? ap) ? ap.AsVector3Array() : null;
+                IList<Vector3>? dn = target.TryGetValue("NORMAL", out Accessor? an) ? an.AsVector3Array() : null;
+                (List<Vec3> sp, List<Vec3> sn) = shapes[s];
+                while (sp.Count < baseIndex)
+                {
+                    sp.Add(Vec3.zero);
+                    sn.Add(Vec3.zero);
+                }
+
+                for (int i = 0; i < p.Count; i++)
+                {
+                    sp.Add(dp != null ? new Vec3(dp[i].X, dp[i].Y, dp[i].Z) : Vec3.zero);
+                    sn.Add(dn != null ? new Vec3(dn[i].X, dn[i].Y, dn[i].Z) : Vec3.zero);
+                }
+            }
+        }
+
+        var mesh = new Platform.Mesh
+        {
+            name = item ?? gm.Name ?? "",
+            AssetPath = fullPath + (item != null ? "#" + item : ""),
+            vertices = positions.ToArray(),
+            normals = normals.ToArray(),
+            uv = uvs.ToArray(),
+            colors = colors.ToArray(),
+            triangles = tris.ToArray(),
+        };
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            (List<Vec3> sp, List<Vec3> sn) = shapes[s];
+            while (sp.Count < positions.Count)
+            {
+                sp.Add(Vec3.zero);
+                sn.Add(Vec3.zero);
+            }
+
+            mesh.BlendShapes.Add(new BlendShape("shape" + s, sp.ToArray(), sn.ToArray()));
+        }
+
+        if (normals.TrueForAll(static v => v.IsZero))
+        {
+            mesh.RecalculateNormals();
+        }
+
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
+    public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item)
+    {
+        ModelRoot model = Load(fullPath);
+        SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
+        foreach (MeshPrimitive prim in gm.Primitives)
+        {
+            MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
+            Platform.Texture? tex = ch?.Texture?.PrimaryImage?.Content is { } img && img.Content.Length > 0
+                ? PngDecoder.Decode(img.Content.ToArray(), fullPath + "#" + item)
+                : null;
+            if (tex != null)
+            {
+                tex.AssetPath = fullPath + "#" + item;
+                return tex;
+            }
+        }
+
+        return Platform.Texture.Solid(Platform.Color.white, fullPath);
+    }
+
+    /// <summary>Names of every node that has a mesh, in file order.</summary>
+    public static IReadOnlyList<string> MeshNodeNames(string fullPath) =>
+        Load(fullPath).LogicalNodes.Where(n => n.Mesh != null).Select(n => n.Name ?? "").ToList();
+
+    private static ModelRoot Load(string fullPath)
+    {
+        try
+        {
+            return ModelRoot.Load(fullPath);
+        }
+        catch (Exception e) when (e is not FileNotFoundException)
+        {
+            throw new InvalidDataException($"{fullPath}: cannot read glTF model: {e.Message}", e);
+        }
+    }
+
+    private static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
+    {
+        if (string.IsNullOrEmpty(item))
+        {
+            return model.LogicalMeshes.FirstOrDefault() ?? throw new InvalidDataException($"{fullPath}: model has no mesh");
+        }
+
+        Node? node = model.LogicalNodes.FirstOrDefault(n => n.Name == item && n.Mesh != null);
+        if (node != null)
+        {
+            return node.Mesh;
+        }
+
+        return model.LogicalMeshes.FirstOrDefault(m => m.Name == item)
+            ?? throw new InvalidDataException($"{fullPath}: no node or mesh named '{item}'");
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+
+namespace Squishbox.Engine.Hosting;
+
+/// <summary>The executable's options (see the README); <see cref="Parse"/> refuses anything it does not know.</summary>
+public sealed class GameOptions
+{
+    public int Scene { get; set; }
+
+    public string? SceneFile { get; set; }
+
+    public int? Toy { get; set; }
+
+    public bool Headless { get; set; }
+
+    public int? ScreenWidth { get; set; }
+
+    public int? ScreenHeight { get; set; }
+
+    public float? FixedDt { get; set; }
+
+    public int Seed { get; set; }
+
+    public bool SeedGiven { get; set; }
+
+    public long? Frames { get; set; }
+
+    public string? Script { get; set; }
+
+    public string? StateOut { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public string? Prefs { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    public bool Mute { get; set; }
+
+    public bool Help { get; set; }
+
+    public bool Version { get; set; }
+
+    public const string Usage = """
+        usage: squishbox [options]
+          --scene N            start in scene N (0 splash, 1 main, 2 gallery play)
+          --scene-file PATH    start in a scene file that is not one of the game's scenes
+          --toy N              the gallery's chosen toy before the first scene starts
+          --headless           no window, no sound device
+          --screen WxH         screen size in pixels (default: a 9:16 window that fits the display)
+          --fixed-dt S         every frame lasts S seconds of game time
+          --seed N             seed of the game's random numbers
+          --frames N           quit after N frames
+          --script FILE        drive the game by a script
+          --state-out FILE     on exit, write the state dump
+          --screenshot FILE    on exit, save the last frame as PNG (windowed)
+          --prefs PATH         preference file
+          --fullscreen         start full screen
+          --mute               no sound
+          --help, --version
+        """;
+
+    /// <summary>Parses the command line; throws <see cref="FormatException"/> with a one-line reason.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--scene":
+                    o.Scene = NonNegative(a, Value());
+                    break;
+                case "--scene-file":
+                    o.SceneFile = Value();
+                    break;
+                case "--toy":
+                    o.Toy = NonNegative(a, Value());
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--screen":
+                    string s = Value();
+                    string[] wh = s.Split('x', 'X');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 16 || h < 16 || w > 16384 || h > 16384)
+                    {
+                        throw new FormatException($"--screen wants WxH in pixels (16 to 16384), not '{s}'");
+                    }
+
+                    o.ScreenWidth = w;
+                    o.ScreenHeight = h;
+                    break;
+                case "--fixed-dt":
+                    string d = Value();
+                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0) || dt > 1)
+                    {
+                        throw new FormatException($"--fixed-dt wants seconds above 0 and at most 1, not '{d}'");
+                    }
+
+                    o.FixedDt = dt;
+                    break;
+                case "--seed":
+                    string sd = Value();
+                    o.Seed = int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new FormatException($"--seed wants an integer, not '{sd}'");
+                    o.SeedGiven = true;
+                    break;
+                case "--frames":
+                    string f = Value();
+                    o.Frames = long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0 ? n : throw new FormatException($"--frames wants a positive number, not '{f}'");
+                    break;
+                case "--script":
+                    o.Script = Value();
+                    break;
+                case "--state-out":
+                    o.StateOut = Value();
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    break;
+                case "--prefs":
+                    o.Prefs = Value();
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--mute":
+                    o.Mute = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                default:
+                    throw new FormatException($"unknown option '{a}' (--help lists the options)");
+            }
+        }
+
+        return o;
+    }
+
+    private static int NonNegative(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : throw new FormatException($"{option} wants a non-negative integer, not '{value}'");
+}

@@ -1,0 +1,179 @@
+using System.Reflection;
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Preferences;
+using Squishbox.Engine.Scenes;
+using Squishbox.Engine.Scripting;
+using Squishbox.Platform;
+
+namespace Squishbox.Engine.Hosting;
+
+/// <summary>
+/// One run of the game as the command line asks for it: services, preferences, log, the first scene, a script,
+/// frames until done, and the state dump. The desktop adds the window; headless runs use it as it is.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly MemoryLog log = new();
+
+    public GameSession(GameOptions options, IEnumerable<Assembly> gameAssemblies, EngineServices? services = null, string? assetsRoot = null)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        EngineServices s = services ?? HeadlessServices.Create();
+        log.Next = LogFile.Open();
+        s.Log = log;
+        s.Random.Reseed(options.SeedGiven ? options.Seed : Environment.TickCount);
+        if (options.ScreenWidth is int w && options.ScreenHeight is int h)
+        {
+            s.ScreenWidth = w;
+            s.ScreenHeight = h;
+        }
+
+        Host = new GameHost(s, assetsRoot ?? AssetLocator.RuntimeRoot(), gameAssemblies);
+        s.Preferences = new FilePreferences(options.Prefs ?? FilePreferences.DefaultPath(), m => log.Write(LogLevel.Warning, m));
+        if (options.Script != null)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(options.Script);
+            }
+            catch (IOException e)
+            {
+                throw new FormatException($"cannot read script {options.Script}: {e.Message}", e);
+            }
+
+            Script = new ScriptDriver(text, options.Script);
+            Host.Input = Script;
+        }
+    }
+
+    public GameOptions Options { get; }
+
+    public GameHost Host { get; }
+
+    public ScriptDriver? Script { get; }
+
+    public World World => Host.World;
+
+    public IReadOnlyList<string> LogLines => log.Lines;
+
+    /// <summary>Runs before the first scene starts (the desktop sets the gallery's toy through this).</summary>
+    public event Action? BeforeFirstScene;
+
+    /// <summary>Loads the first scene; throws <see cref="SceneLoadException"/> on a bad scene.</summary>
+    public void Start()
+    {
+        BeforeFirstScene?.Invoke();
+        if (Options.SceneFile != null)
+        {
+            Host.LoadFirstSceneFile(Options.SceneFile);
+        }
+        else
+        {
+            Host.LoadFirstScene(Options.Scene);
+        }
+    }
+
+    /// <summary>The run should end now: frame limit reached, or the script finished or failed.</summary>
+    public bool ShouldStop => (Options.Frames is long n && World.FrameCount >= n) || (Script != null && (Script.Done || Script.Failure != null));
+
+    /// <summary>Runs headless frames of the fixed (or a 1/60 s) length until the run should end. Returns the exit code.</summary>
+    public int RunHeadless()
+    {
+        float dt = Options.FixedDt ?? 1f / 60f;
+        while (!ShouldStop)
+        {
+            if (Options.Frames == null && Options.Script == null && World.FrameCount >= 600)
+            {
+                break; // a headless run with no end given stops after 10 s of game time
+            }
+
+            Host.RunFrame(dt);
+        }
+
+        return Finish();
+    }
+
+    /// <summary>Writes the state dump and reports a failed script. Returns the exit code.</summary>
+    public int Finish()
+    {
+        if (Options.StateOut != null)
+        {
+            StateDump.Write(World, log.Lines, Options.StateOut);
+        }
+
+        if (Script?.Failure is string why)
+        {
+            Console.Error.WriteLine(why);
+            return 3;
+        }
+
+        return 0;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>The headless backends: no window, no sound card; audio plays on the game clock.</summary>
+public static class HeadlessServices
+{
+    /// <summary>Physics backend factory: a fresh Jitter2 world for every set of services.</summary>
+    public static Func<IPhysicsBackend> PhysicsFactory { get; set; } = () => new Physics.JitterPhysics();
+
+    public static EngineServices Create() => new()
+    {
+        Physics = PhysicsFactory(),
+        Audio = new HeadlessAudio(),
+        Haptics = new CountingHaptics(),
+        Browser = new RecordingBrowser(),
+        Preferences = new MemoryPreferences(),
+    };
+}
+
+/// <summary>The log file in the state folder (<c>$XDG_STATE_HOME/squishbox/squishbox.log</c> and the OS equivalents), also echoed to standard error.</summary>
+public sealed class LogFile : ILogSink
+{
+    private readonly StreamWriter? file;
+
+    private LogFile(StreamWriter? file) => this.file = file;
+
+    public static string DefaultPath()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Squishbox", "squishbox.log");
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Logs", "Squishbox", "squishbox.log");
+        }
+
+        string? xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(baseDir, "squishbox", "squishbox.log");
+    }
+
+    public static LogFile Open()
+    {
+        try
+        {
+            string path = DefaultPath();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            return new LogFile(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: no log file ({e.Message})");
+            return new LogFile(null);
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        string line = MemoryLog.Format(level, message);
+        Console.Error.WriteLine(line);
+        file?.WriteLine(line);
+    }
+}

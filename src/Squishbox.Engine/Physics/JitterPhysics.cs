@@ -1,0 +1,248 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Squishbox.Platform;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Squishbox.Engine.Physics;
+
+/// <summary>
+/// The scene's physics on Jitter2: colliders become shapes (static ones on their own static bodies, the others on
+/// the body they belong to), rigid bodies become dynamic or kinematic bodies. Each fixed step carries objects moved
+/// by code over, advances the simulation single-threaded (so a run repeats exactly), writes dynamic poses back and
+/// delivers collision and trigger callbacks. Ray casts and overlap queries see every enabled collider, triggers
+/// included, on every layer. Main thread only.
+/// </summary>
+public sealed class JitterPhysics : IPhysicsBackend, IDisposable
+{
+    /// <summary>Substeps per fixed step: 0.02 s steps become 0.01 s substeps, within what the engine is tuned for.</summary>
+    public const int Substeps = 2;
+
+    private readonly JWorld world;
+    private readonly PhysicsRegistry reg;
+    private readonly ContactEvents events;
+    private readonly List<IDynamicTreeProxy> hits = [];
+    private readonly List<ColliderEntry> found = [];
+    private readonly HashSet<int> foundIds = [];
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+
+    public JitterPhysics()
+    {
+        world = new JWorld
+        {
+            SubstepCount = Substeps,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        reg = new PhysicsRegistry(world);
+        world.BroadPhaseFilter = reg.TriggerFilter;
+        events = new ContactEvents(reg);
+        rayFilter = proxy => proxy is RigidBodyShape s && reg.ShapeOwner.ContainsKey(s);
+    }
+
+    /// <summary>
+    /// Step on the physics engine's worker threads. Off by default: only a single-threaded step repeats a run
+    /// exactly for the same inputs.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Number of live colliders (for tests and the state dump).</summary>
+    public int ColliderCount => reg.Colliders.Count;
+
+    public void Add(Collider collider) => reg.AddCollider(collider);
+
+    public void Remove(Collider collider) => reg.RemoveCollider(collider);
+
+    public void Add(Rigidbody body) => reg.AddBody(body);
+
+    public void Remove(Rigidbody body) => reg.RemoveBody(body);
+
+    public void Step(World world, float dt)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        reg.Sync(dt);
+        foreach (BodyEntry be in reg.Bodies)
+        {
+            JBody body = be.Body;
+            if (!be.Kinematic && (!be.PendingForce.IsZero || !be.PendingAcceleration.IsZero))
+            {
+                float mass = MathF.Max(be.Component.mass, 1e-6f);
+                Vec3 dv = (be.PendingForce * (1f / mass) + be.PendingAcceleration) * dt;
+                body.Velocity += dv.ToJ();
+                body.SetActivationState(true);
+            }
+
+            be.PendingForce = Vec3.zero;
+            be.PendingAcceleration = Vec3.zero;
+            be.PreStepVelocity = body.Velocity.ToVec3();
+        }
+
+        this.world.Step(dt, MultiThreaded);
+
+        foreach (BodyEntry be in reg.Bodies)
+        {
+            if (!be.Kinematic && be.Body.IsActive)
+            {
+                ApplyDragAndWriteBack(be, dt);
+            }
+        }
+
+        events.CollectContacts();
+        events.CollectTriggers();
+        events.Deliver(world);
+    }
+
+    private static void ApplyDragAndWriteBack(BodyEntry be, float dt)
+    {
+        Rigidbody rb = be.Component;
+        JBody body = be.Body;
+        if (rb.drag > 0f)
+        {
+            body.Velocity *= 1f / (1f + rb.drag * dt);
+        }
+
+        if (rb.angularDrag > 0f)
+        {
+            body.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
+        }
+
+        Transform t = rb.transform;
+        t.position = body.Position.ToVec3();
+        t.rotation = body.Orientation.ToQuat();
+        be.SyncedPosition = t.position;
+        be.SyncedRotation = t.rotation;
+    }
+
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        Vec3 dir = ray.direction.normalized;
+        if (dir.IsZero || float.IsNaN(maxDistance) || maxDistance <= 0f)
+        {
+            return false;
+        }
+
+        reg.Sync(0f);
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!world.DynamicTree.RayCast(ray.origin.ToJ(), dir.ToJ(), max, rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            || proxy is not RigidBodyShape shape || !reg.ShapeOwner.TryGetValue(shape, out ColliderEntry? e))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit
+        {
+            collider = e.Collider,
+            point = ray.origin + dir * lambda,
+            normal = normal.ToVec3(),
+            distance = lambda,
+        };
+        return true;
+    }
+
+    public void OverlapSphere(Vec3 center, float radius, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (float.IsNaN(radius) || radius < 0f)
+        {
+            return;
+        }
+
+        reg.Sync(0f);
+        float r = MathF.Max(radius, 1e-6f);
+        JVector c = center.ToJ();
+        var box = new JBoundingBox(c - new JVector(r), c + new JVector(r));
+        hits.Clear();
+        found.Clear();
+        foundIds.Clear();
+        world.DynamicTree.Query(hits, box);
+        SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(r);
+        JQuaternion identity = JQuaternion.Identity;
+        foreach (IDynamicTreeProxy proxy in hits)
+        {
+            if (proxy is not RigidBodyShape shape || !reg.ShapeOwner.TryGetValue(shape, out ColliderEntry? e) || foundIds.Contains(e.Id))
+            {
+                continue;
+            }
+
+            JQuaternion o = shape.RigidBody.Orientation;
+            JVector p = shape.RigidBody.Position;
+            if (NarrowPhase.Overlap(sphere, shape, identity, o, c, p))
+            {
+                foundIds.Add(e.Id);
+                found.Add(e);
+            }
+        }
+
+        found.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        foreach (ColliderEntry e in found)
+        {
+            results.Add(e.Collider);
+        }
+    }
+
+    public Vec3 GetVelocity(Rigidbody body) => reg.ByRigidbody.TryGetValue(body, out BodyEntry? e) ? e.Body.Velocity.ToVec3() : Vec3.zero;
+
+    public void SetVelocity(Rigidbody body, Vec3 v)
+    {
+        if (reg.ByRigidbody.TryGetValue(body, out BodyEntry? e) && !e.Kinematic)
+        {
+            e.Body.Velocity = v.ToJ();
+            e.Body.SetActivationState(true);
+        }
+    }
+
+    public Vec3 GetAngularVelocity(Rigidbody body) => reg.ByRigidbody.TryGetValue(body, out BodyEntry? e) ? e.Body.AngularVelocity.ToVec3() : Vec3.zero;
+
+    public void SetAngularVelocity(Rigidbody body, Vec3 w)
+    {
+        if (reg.ByRigidbody.TryGetValue(body, out BodyEntry? e) && !e.Kinematic)
+        {
+            e.Body.AngularVelocity = w.ToJ();
+            e.Body.SetActivationState(true);
+        }
+    }
+
+    public void AddForce(Rigidbody body, Vec3 force, ForceMode mode)
+    {
+        if (!reg.ByRigidbody.TryGetValue(body, out BodyEntry? e) || e.Kinematic || body.isKinematic)
+        {
+            return; // kinematic bodies ignore forces
+        }
+
+        float mass = MathF.Max(body.mass, 1e-6f);
+        switch (mode)
+        {
+            case ForceMode.Force:
+                e.PendingForce += force;
+                break;
+            case ForceMode.Acceleration:
+                e.PendingAcceleration += force;
+                break;
+            case ForceMode.Impulse:
+                e.Body.Velocity += (force * (1f / mass)).ToJ();
+                break;
+            default:
+                e.Body.Velocity += force.ToJ();
+                break;
+        }
+
+        e.Body.SetActivationState(true);
+    }
+
+    public void WakeUp(Rigidbody body)
+    {
+        if (reg.ByRigidbody.TryGetValue(body, out BodyEntry? e) && !e.Kinematic)
+        {
+            e.Body.SetActivationState(true);
+        }
+    }
+
+    public void Dispose() => world.Dispose();
+}

@@ -1,0 +1,33 @@
+using Squishbox.Game.Marks;
+using Squishbox.Game.Services;
+using Squishbox.Platform;
+
+namespace Squishbox.Game.Gallery;
+
+/// <summary>The gallery play scene: shows the toy chosen in the gallery and points the decal drawer at its mesh.</summary>
+public sealed class OpenModels : Component
+{
+    /// <summary>Every toy of the scene by toy index, all inactive until one is chosen.</summary>
+    public List<SceneObject> models = [];
+
+    /// <summary>For each toy index, the mesh the decal drawer draws with.</summary>
+    public List<Mesh> modelsMesh = [];
+
+    protected override void OnStart()
+    {
+        int i = GameManager.modelIndex;
+        if (i < 0 || i >= models.Count || i >= modelsMesh.Count)
+        {
+            // Only reachable when the scene is started directly with a toy it does not hold.
+            Log.Error($"the gallery has no toy {i} (it holds {models.Count})");
+            return;
+        }
+
+        models[i].SetActive(true);
+        DecalDrawer? drawer = SceneObject.FindObjectOfType<DecalDrawer>();
+        if (drawer != null)
+        {
+            drawer.mesh = modelsMesh[i];
+        }
+    }
+}

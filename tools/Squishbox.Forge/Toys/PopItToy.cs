@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Squishbox.Forge.Models;
+
+namespace Squishbox.Forge.Toys;
+
+/// <summary>
+/// A pop-it board: root "Board" with "Frame" (the outline extruded into a slab with rounded edges, cut by one hole
+/// per bubble on each face, striped a shade darker than the bubbles), "Side1" (bubbles "Bubble1_NN" on the front,
+/// rising towards −z) and "Side2" (bubbles "Bubble2_NN" at the same places on the back, rising towards +z). Bubbles
+/// are coloured by row in the rainbow bands; each is its own mesh with blend shape 0 "popped", its node translated
+/// to the bubble's base centre. The game rests the board at Euler (22, 0, 0) and flips it to (−22, −180, 0).
+/// </summary>
+public abstract class PopItToy : Toy
+{
+    public const string RootName = "Board";
+    public const string FrameName = "Frame";
+    public static readonly string[] SideNames = ["Side1", "Side2"];
+
+    public const int MinBubbles = 12;
+    public const int MaxBubbles = 24;
+
+    /// <summary>Half the slab's thickness: the faces lie at z = ∓HalfThickness.</summary>
+    public const float HalfThickness = 0.16f;
+    public const float EdgeRadius = 0.1f;
+
+    /// <summary>Dome height per unit of bubble radius.</summary>
+    public const float BubbleHeightShare = 0.72f;
+
+    public override string Kind => "popit";
+
+    /// <summary>The board's outer edge, within a radius of about 0.95.</summary>
+    protected abstract Outline Shape();
+
+    /// <summary>Radius of a bubble's base circle.</summary>
+    protected abstract float BubbleRadius { get; }
+
+    /// <summary>Distance between neighbouring bubble centres.</summary>
+    protected abstract float BubbleSpacing { get; }
+
+    /// <summary>Free space between a bubble and the edge of the flat face.</summary>
+    protected virtual float Margin => 0.035f;
+
+    /// <summary>True for boards symmetric top to bottom, whose bubbles should be too.</summary>
+    protected virtual bool MirrorRows => false;
+
+    /// <summary>Band colour (index into <see cref="Palette.Rainbow"/>) of row <paramref name="row"/> of <paramref name="rows"/>.</summary>
+    public static int BandOfRow(int row, int rows) => rows <= Palette.Rainbow.Length ? row : row * Palette.Rainbow.Length / rows;
+
+    /// <summary>Where the bubbles go on this board.</summary>
+    public BubbleLayout Layout()
+    {
+        Outline face = Shape().Offset(-EdgeRadius);
+        BubbleLayout layout = BubbleLayout.Fit(face, BubbleRadius, BubbleSpacing, Margin, MaxBubbles, MirrorRows);
+        if (layout.Centres.Count < MinBubbles)
+        {
+            throw new InvalidOperationException($"{Name}: no layout of {MinBubbles} to {MaxBubbles} bubbles fits the board");
+        }
+
+        return layout;
+    }
+
+    public override ToyModel Build()
+    {
+        BubbleLayout layout = Layout();
+        int bands = Palette.Rainbow.Length;
+        var bubbleMaterials = new GlbMaterial[bands];
+        var frameMaterials = new GlbMaterial[bands];
+        for (int b = 0; b < bands; b++)
+        {
+            bubbleMaterials[b] = new GlbMaterial($"bubble_{b}") { BaseColor = Srgb.ToLinear(Palette.Rainbow[b]), Roughness = 0.35f };
+            frameMaterials[b] = new GlbMaterial($"frame_{b}") { BaseColor = Srgb.ToLinear(Srgb.Shade(Palette.Rainbow[b], Palette.FrameShade)), Roughness = 0.4f };
+        }
+
+        var board = new GlbNode(RootName);
+        board.Add(FrameName).Mesh = FrameMesh(layout, frameMaterials);
+
+        var manifest = ManifestBase();
+        manifest["rootNode"] = RootName;
+        manifest["frameNode"] = FrameName;
+        var sides = new JsonArray();
+        for (int s = 0; s < 2; s++)
+        {
+            int side = s == 0 ? -1 : 1;
+            GlbNode sideNode = board.Add(SideNames[s]);
+            (MeshBuilder geometry, GlbMorphTarget popped) = BubbleMesh.Build(BubbleRadius, BubbleRadius * BubbleHeightShare, side);
+            var names = new JsonArray();
+            for (int i = 0; i < layout.Centres.Count; i++)
+            {
+                string name = string.Create(CultureInfo.InvariantCulture, $"Bubble{s + 1}_{i:00}");
+                var mesh = new GlbMesh(name);
+                var primitive = new GlbPrimitive(geometry, bubbleMaterials[BandOfRow(layout.Rows[i], layout.RowCount)]);
+                primitive.MorphTargets.Add(popped);
+                mesh.Primitives.Add(primitive);
+                Vector2 c = layout.Centres[i];
+                sideNode.Add(name).Mesh = mesh;
+                sideNode.Children[^1].Translation = new Vector3(c.X, c.Y, side * HalfThickness);
+                names.Add(name);
+            }
+
+            sides.Add(new JsonObject { ["node"] = SideNames[s], ["bubbles"] = names });
+        }
+
+        manifest["sides"] = sides;
+        manifest["bubblesPerSide"] = layout.Centres.Count;
+        var document = new GlbDocument();
+        document.Roots.Add(board);
+        return new ToyModel(document, manifest);
+    }
+
+    private GlbMesh FrameMesh(BubbleLayout layout, GlbMaterial[] materials)
+    {
+        var holes = layout.Centres
+            .Select(c => new Outline(Enumerable.Range(0, BubbleMesh.Segments).Select(i => c + Dome.BasePoint(BubbleRadius, BubbleMesh.Segments, i))))
+            .ToList();
+        MeshBuilder slab = OutlineExtrusion.Build(Shape(), HalfThickness, EdgeRadius, 7, holes);
+
+        // Stripes follow the bubble rows: a cut halfway between rows of different bands.
+        var rowY = new float[layout.RowCount];
+        for (int i = 0; i < layout.Centres.Count; i++)
+        {
+            rowY[layout.Rows[i]] = layout.Centres[i].Y;
+        }
+
+        var cuts = new List<float>();
+        var partBand = new List<int>();
+        for (int r = layout.RowCount - 1; r >= 0; r--)
+        {
+            int band = BandOfRow(r, layout.RowCount);
+            if (partBand.Count > 0 && partBand[^1] == band)
+            {
+                continue;
+            }
+
+            if (partBand.Count > 0)
+            {
+                cuts.Add(ClearHeight(slab, (rowY[r] + rowY[r + 1]) / 2));
+            }
+
+            partBand.Add(band);
+        }
+
+        List<MeshBuilder> parts = MeshSlicer.SplitByHeight(slab, cuts);
+        var mesh = new GlbMesh(FrameName);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].TriangleCount > 0)
+            {
+                mesh.Primitives.Add(new GlbPrimitive(parts[i], materials[partBand[i]]));
+            }
+        }
+
+        return mesh;
+    }
+
+    // A height near the one wanted that passes no vertex closely, so a cut makes no sliver triangles.
+    private static float ClearHeight(MeshBuilder mesh, float wanted)
+    {
+        const float clearance = 1e-4f, step = 1e-3f;
+        for (int k = 0; ; k++)
+        {
+            float y = wanted + step * ((k + 1) / 2) * (k % 2 == 0 ? -1 : 1);
+            if (mesh.Positions.All(p => MathF.Abs(p.Y - y) >= clearance))
+            {
+                return y;
+            }
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Squishbox.Forge.Models;
+
+namespace Squishbox.Forge.Toys;
+
+/// <summary>
+/// A squeezable toy: a UV sphere (its seam at the back) pushed into shape by a smooth function, scaled to fit a
+/// sphere of radius <see cref="FitRadius"/>, with welded smooth normals and a painted base-colour texture.
+/// One node and mesh named <see cref="MeshName"/>, one primitive.
+/// </summary>
+public abstract class SquishyToy : Toy
+{
+    public const string MeshName = "Body";
+
+    /// <summary>Farthest distance of the surface from the origin, model units.</summary>
+    public const float FitRadius = 0.97f;
+
+    /// <summary>Columns and rows of the sphere grid: 129 × 73 = 9,417 vertices.</summary>
+    public const int Segments = 128;
+    public const int Rings = 72;
+
+    public const int TextureWidth = 2048;
+    public const int TextureHeight = 1024;
+
+    public override string Kind => "squishy";
+
+    /// <summary>Cache file of the welded vertices, relative to the assets folder.</summary>
+    public string CachePath => $"caches/{FileStem}.json";
+
+    /// <summary>The colour the texture starts from.</summary>
+    protected abstract Vector4 BodyColour { get; }
+
+    /// <summary>Surface roughness: soft silicone.</summary>
+    protected virtual float Roughness => 0.6f;
+
+    /// <summary>The unscaled surface point for unit direction <paramref name="d"/>; smooth, and star-shaped about the origin.</summary>
+    protected abstract Vector3 Shape(Vector3 d);
+
+    /// <summary>Paints the body's colours and face.</summary>
+    protected abstract void Paint(TexturePainter painter, SquishyBody body);
+
+    /// <summary>The body surface at its final size.</summary>
+    public SquishyBody Body()
+    {
+        MeshBuilder sphere = UvSphere.Build(Segments, Rings);
+        float far = sphere.Positions.Max(d => Shape(d).Length());
+        return new SquishyBody(Shape, FitRadius / far);
+    }
+
+    /// <summary>The body mesh: the sphere grid moved onto the surface, normals smoothed across seams.</summary>
+    public MeshBuilder BuildMesh(SquishyBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        MeshBuilder mesh = UvSphere.Build(Segments, Rings);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            mesh.Positions[i] = body.Point(mesh.Positions[i]);
+        }
+
+        mesh.RecalculateSmoothNormals(PositionWelder.ToleranceFor(mesh.Positions));
+        return mesh;
+    }
+
+    /// <summary>The painted texture, as PNG.</summary>
+    public byte[] PaintTexture(SquishyBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var painter = new TexturePainter(TextureWidth, TextureHeight,
+            uv => body.Point(UvSphere.Direction(uv.X, uv.Y)), edgeWidth: 0.006f, BodyColour);
+        Paint(painter, body);
+        return painter.Canvas.ToPng();
+    }
+
+    public override ToyModel Build()
+    {
+        SquishyBody body = Body();
+        var material = new GlbMaterial($"{Name}_body")
+        {
+            BaseColorPng = PaintTexture(body),
+            Roughness = Roughness,
+        };
+        var mesh = new GlbMesh(MeshName);
+        mesh.Primitives.Add(new GlbPrimitive(BuildMesh(body), material));
+        var document = new GlbDocument();
+        document.Roots.Add(new GlbNode(MeshName) { Mesh = mesh });
+
+        var manifest = ManifestBase();
+        manifest["meshNode"] = MeshName;
+        manifest["cache"] = CachePath;
+        return new ToyModel(document, manifest);
+    }
+
+    /// <summary>Gaussian bump of height 1 at angular distance 0 from <paramref name="centre"/>, width <paramref name="sigma"/> radians.</summary>
+    protected static float Bump(Vector3 d, Vector3 centre, float sigma)
+    {
+        float cos = Math.Clamp(Vector3.Dot(d, Vector3.Normalize(centre)), -1, 1);
+        float angle = MathF.Acos(cos);
+        return MathF.Exp(-angle * angle / (2 * sigma * sigma));
+    }
+
+    protected static float SmoothStep(float edge0, float edge1, float x)
+    {
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+}

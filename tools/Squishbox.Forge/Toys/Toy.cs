@@ -1,0 +1,41 @@
+using System.Text.Json.Nodes;
+using Squishbox.Forge.Models;
+
+namespace Squishbox.Forge.Toys;
+
+/// <summary>
+/// One of the game's toys, made from code. Model conventions: model units, fits a sphere of radius about 1 about
+/// the origin, +y up, the front (a squishy's face, a pop-it's first side) facing −z, towards the camera.
+/// </summary>
+public abstract class Toy
+{
+    /// <summary>Place in the unlock order (0 first).</summary>
+    public abstract int Index { get; }
+
+    /// <summary>Short lower-case name ("cat").</summary>
+    public abstract string Name { get; }
+
+    /// <summary>"squishy" or "popit".</summary>
+    public abstract string Kind { get; }
+
+    /// <summary>File name without folder or extension, shared by the model and its cache ("toy0_cat").</summary>
+    public string FileStem => $"toy{Index}_{Name}";
+
+    /// <summary>The model file, relative to the assets folder.</summary>
+    public string ModelPath => $"models/{FileStem}.glb";
+
+    /// <summary>Builds the model and its manifest entry.</summary>
+    public abstract ToyModel Build();
+
+    /// <summary>The manifest fields every toy has.</summary>
+    protected JsonObject ManifestBase() => new()
+    {
+        ["index"] = Index,
+        ["name"] = Name,
+        ["kind"] = Kind,
+        ["file"] = ModelPath,
+    };
+}
+
+/// <summary>A built toy: the glTF scene to write and the toy's entry in <c>models/toys.json</c>.</summary>
+public sealed record ToyModel(GlbDocument Document, JsonObject Manifest);

@@ -1,0 +1,20 @@
+namespace Squishbox.Forge.Toys;
+
+/// <summary>The game's toys in unlock order: squishies and pop-its taking turns.</summary>
+public static class ToyCatalog
+{
+    public static IReadOnlyList<Toy> All { get; } =
+    [
+        new CatToy(),
+        new HeartPopIt(),
+        new StrawberryToy(),
+        new StarPopIt(),
+        new BunToy(),
+        new CirclePopIt(),
+        new StarToy(),
+        new RainbowPopIt(),
+    ];
+
+    /// <summary>The manifest of the toys, relative to the assets folder.</summary>
+    public const string ManifestPath = "models/toys.json";
+}
