@@ -126,10 +126,10 @@ public static class UiPart
             float x = (col - 0.5f) * (w + gapX);
             float y = 480 - row * (h + gapY);
             ObjectSpec slot = card.Child($"GallerySlot{i}").Rect(0.5f, 0.5f, x, y - 90, w, h).Tint("#FFF3F8", 28);
-            ObjectSpec tile = slot.Child($"GalleryTile{i}").Fill(12)
-                .With("Image", ("sprite", new Asset($"textures/thumbnails/toy{i}.png")), ("color", "#9C93A8B3"))
+            ObjectSpec tile = slot.Child($"GalleryTile{i}").Rect(0.5f, 0.5f, 0, 0, h - 24, h - 24)
+                .With("Image", ("sprite", new Asset($"textures/thumbnails/toy{i}.png")), ("color", Ui.Ink))
                 .With("Button", ("interactable", false));
-            tile.Child($"GalleryLock{i}").Rect(1, 0, -46, 46, 80, 80).Sprite("icon_lock", takesPresses: false).With("LockBadge");
+            tile.Child($"GalleryLock{i}").Rect(1, 0, 0, 20, 84, 84).Sprite("icon_lock", takesPresses: false).With("LockBadge");
             Tiles.Add(tile);
         }
 
