@@ -9,6 +9,13 @@ public static class MainScene
         var ctx = new MainSceneContext(scene);
         scene.Root("Main Camera").Tagged("MainCamera").At(0, 0, -1).With("Camera", ("fieldOfView", 60f));
         ctx.Camera = scene.Roots[0];
+
+        ObjectSpec uiSounds = ServicesPart.Add(scene);
+        PlayPart.Build(ctx);
+        UiPart.Build(ctx, uiSounds);
+
+        PlayPart.Wire(ctx);
+        UiPart.Wire(ctx);
         return scene;
     }
 }
