@@ -70,8 +70,8 @@ public static class EggOpeningModel
     /// </summary>
     public static MeshBuilder WrapHalf(int side)
     {
-        // u = 0.5 is the front (+z); u in [0.5, 1] has x < 0.
-        double u0 = side > 0 ? 0 : 0.5, u1 = side > 0 ? 0.5 : 1;
+        // u = 0.5 is the front (+z); u in [0, 0.5] has x < 0.
+        double u0 = side > 0 ? 0.5 : 0, u1 = side > 0 ? 1 : 0.5;
         MeshBuilder m = PartShapes.Grid((u, v) => Surface(u, v, 1.06f), u0, u1, 0.01, 0.99, 20, 26, new Vector4(0.02f, 0.03f, 0.98f, 0.47f));
         PartShapes.Facing(m, Vector3.Zero);
         for (int i = 0; i < m.VertexCount; i++)

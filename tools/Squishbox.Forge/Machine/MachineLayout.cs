@@ -28,11 +28,11 @@ public static class MachineLayout
     public const float CollarRadius = 0.2f;
     public const float CollarHeight = 0.05f;
     public static float CollarCentreY => BodyCentreY + BodyHalf.Y + CollarHeight / 2 - 0.01f;
-    public static float CapCentreY => GlobeCentreY + GlobeRadius + 0.01f;
+    public static float CapCentreY => GlobeCentreY + GlobeRadius + 0.004f;
 
     /// <summary>The egg of the globe: half width and half height.</summary>
-    public const float EggRadius = 0.038f;
-    public const float EggHalfHeight = 0.043f;
+    public const float EggRadius = 0.045f;
+    public const float EggHalfHeight = 0.05f;
 
     // Front panel with the spin knob and the coin slot.
     public static readonly Vector3 PanelCentre = new(0, -0.25f, -0.22f - 0.008f);

@@ -15,7 +15,7 @@ public static class MachineModel
 
     /// <summary>Node names, as scene data addresses them ("models/machine.glb#Body").</summary>
     public const string Body = "Body", Trims = "Trims", Globe = "Globe", GlobeInside = "GlobeInside", SlotPlate = "SlotPlate",
-        Recesses = "Recesses", TrayFlap = "TrayFlap", Knob = "Knob", KnobGrip = "KnobGrip", Coin = "Coin", Egg = "Egg",
+        Recesses = "Recesses", GlobeShine = "GlobeShine", TrayFlap = "TrayFlap", Knob = "Knob", KnobGrip = "KnobGrip", Coin = "Coin", Egg = "Egg",
         Hand = "Hand", HandCuff = "HandCuff";
 
     public static GlbDocument Build()
@@ -24,6 +24,7 @@ public static class MachineModel
         Add(doc, Body, BodyMesh(), MachinePalette.Skins[0]);
         Add(doc, Trims, TrimsMesh(), MachinePalette.Trim);
         Add(doc, Globe, GlobeMesh(), MachinePalette.Trim with { W = 0.2f });
+        Add(doc, GlobeShine, GlobeShineMesh(), MachinePalette.Trim with { W = 0.6f });
         Add(doc, GlobeInside, GlobeInsideMesh(), MachinePalette.Trim);
         Add(doc, SlotPlate, SlotPlateMesh(), MachinePalette.Plastic);
         Add(doc, Recesses, RecessMesh(), MachinePalette.Recess);
@@ -72,6 +73,14 @@ public static class MachineModel
     }
 
     public static MeshBuilder GlobeMesh() => PartShapes.Placed(UvSphere.Build(48, 32), new Vector3(0, L.GlobeCentreY, 0), scale: new Vector3(L.GlobeRadius));
+
+    /// <summary>A fake reflection on the glass: a narrow curved streak on the upper left, just outside the globe.</summary>
+    public static MeshBuilder GlobeShineMesh()
+    {
+        Vector3 centre = new(0, L.GlobeCentreY, 0);
+        MeshBuilder m = PartShapes.Grid((u, v) => centre + UvSphere.Direction(u, v) * (L.GlobeRadius + 0.002f), 0.60, 0.70, 0.16, 0.42, 6, 12, new Vector4(0, 0, 1, 1));
+        return PartShapes.Facing(m, centre);
+    }
 
     /// <summary>The inside of the globe as a collision surface for the eggs: a coarse sphere facing inwards, open at nothing.</summary>
     public static MeshBuilder GlobeInsideMesh()

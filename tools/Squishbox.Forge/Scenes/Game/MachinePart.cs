@@ -51,7 +51,8 @@ public static class MachinePart
         Mesh(machine, "Trims", MachineModel.Trims, Toy("#FFFFFF", null, 0.8f));
         Mesh(machine, "SlotPlate", MachineModel.SlotPlate, Toy("#E9EDF3", null, 0.9f));
         Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#3A2F45", null, 0.2f));
-        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#FFFFFF30"));
+        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#FFFFFF1C"));
+        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFF90"));
         globe.Child("GlobeWall").With("MeshCollider", ("sharedMesh", new Asset(Model + MachineModel.GlobeInside)));
         globe.Child("gravityzone");
         Mesh(machine, "TrayFlap", MachineModel.TrayFlap, Glass("#FF6F9E70"));
@@ -68,8 +69,8 @@ public static class MachinePart
         spin.With("BoxCollider", ("enabled", false), ("size", new Vec3(2.4f * L.KnobRadius, 2.4f * L.KnobRadius, 0.04f)));
         spin.With("Animator", ("clips", Clips(OnTrigger("turn", "spinButton", 1.6f,
             Track("Knob", "euler", K(0, 0, 0, 0), K(0.5f, 0, 0, -120), K(1f, 0, 0, -240), K(1.6f, 0, 0, -360))))));
-        ObjectSpec knob = Mesh(spin, "Knob", MachineModel.Knob, Toy("#FFFFFF", null, 0.9f));
-        Mesh(knob, "Grip", MachineModel.KnobGrip, Toy("#FF6F9E", null, 0.9f));
+        ObjectSpec knob = Mesh(spin, "Knob", MachineModel.Knob, Toy("#FFE38A", null, 0.9f));
+        Mesh(knob, "Grip", MachineModel.KnobGrip, Toy("#FFFFFF", null, 0.9f));
 
         Vec3 slotTop = V(new N(L.SlotPlateCentre.X, L.SlotTopY, L.SlotPlateCentre.Z));
         ObjectSpec slot = machine.Child("CoinSlot").Inactive();
@@ -105,7 +106,7 @@ public static class MachinePart
         machine.With("MachineController",
             ("eggInitPos", machine.Children.First(c => c.Name == "eggInitPos")),
             ("egg", egg), ("camera", ctx.Camera), ("coin", coin), ("coinCollider", slot),
-            ("hand1", hand1), ("hand3", hand3), ("limit", 29),
+            ("hand1", hand1), ("hand3", hand3), ("limit", 39),
             ("eggTextures", Foils()));
         coin.With("CoinMachine",
             ("camera", ctx.Camera), ("spinButton", spin), ("cube", blocker), ("hand2", hand2), ("hand4", hand4),
