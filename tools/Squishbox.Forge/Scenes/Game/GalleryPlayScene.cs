@@ -12,23 +12,23 @@ public static class GalleryPlayScene
     public static SceneSpec Build()
     {
         var scene = new SceneSpec(2, "gallery-play");
-        scene.Root("Main Camera").Tagged("MainCamera").At(0, 0.02f, -ToyDistance).With("Camera", ("fieldOfView", 30f));
+        ObjectSpec camera = scene.Root("Main Camera").Tagged("MainCamera").At(0, 0.02f, -ToyDistance).With("Camera", ("fieldOfView", 30f));
         scene.Root("Directional Light").Turned(40, 35, 0).With("Light", ("intensity", 1.1f));
         ObjectSpec uiSounds = ServicesPart.Add(scene);
 
+        var squeeze = new SqueezeInput(camera, PlayPart.DecalDrawer(scene), ServicesPart.SqueezeSoundTemplates(scene));
         ObjectSpec area = scene.Root("PlayArea");
         var toys = new List<ObjectSpec>();
         var meshes = new List<Asset>();
         foreach (ToyEntry toy in ToyManifest.Load())
         {
-            ObjectSpec o = ToyObjects.Build(toy, "ModelManagerforGallery");
+            ObjectSpec o = ToyObjects.Build(toy, "ModelManagerforGallery", squeeze);
             o.Scale = new Platform.Vec3(0.055f, 0.055f, 0.055f);
             area.Add(o);
             toys.Add(o);
             meshes.Add(new Asset(toy.IsPopIt ? $"{toy.File}#Frame" : $"{toy.File}#{toy.MeshNode}"));
         }
 
-        scene.Root("DecalDrawer").With("DecalDrawer", ("decalTexture", new Asset("textures/decal_glow.png")));
         scene.Root("GalleryPlay").With("OpenModels", ("models", toys), ("modelsMesh", meshes)).With("MultiTouchForallery", ("singletouch", true));
 
         ObjectSpec navigation = scene.Root("Navigation").With("HomeScene");

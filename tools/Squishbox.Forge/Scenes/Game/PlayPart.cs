@@ -11,13 +11,16 @@ public static class PlayPart
     public static void Build(MainSceneContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ObjectSpec drawer = DecalDrawer(ctx.Scene);
+        var squeeze = new SqueezeInput(ctx.Camera ?? throw new InvalidOperationException("the machine part places the camera first"),
+            drawer, ServicesPart.SqueezeSoundTemplates(ctx.Scene));
         ObjectSpec area = ctx.Scene.Root("PlayArea");
         ctx.PlayArea = area;
         ctx.Toys.Clear();
         ctx.ToyMeshes.Clear();
         foreach (ToyEntry toy in ToyManifest.Load())
         {
-            ObjectSpec o = ToyObjects.Build(toy, "ModelManager");
+            ObjectSpec o = ToyObjects.Build(toy, "ModelManager", squeeze);
             area.Add(o);
             ctx.Toys.Add(o);
             // The decal drawer draws a squishy's marks on its body; a pop-it has none, its frame stands in.
@@ -25,7 +28,14 @@ public static class PlayPart
         }
 
         input = ctx.Scene.Root("PlayInput");
-        ctx.Scene.Root("DecalDrawer").With("DecalDrawer", ("decalTexture", new Asset("textures/decal_glow.png")));
+    }
+
+    /// <summary>The scene's pressure-mark drawer; the shown toy points it at its mesh.</summary>
+    public static ObjectSpec DecalDrawer(SceneSpec scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Root("DecalDrawer").With("DecalDrawer",
+            ("decalShader", new Asset("shaders/decal")), ("decalTexture", new Asset("textures/decal_glow.png")));
     }
 
     public static void Wire(MainSceneContext ctx)

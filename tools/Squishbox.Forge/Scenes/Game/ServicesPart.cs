@@ -40,16 +40,13 @@ public static class ServicesPart
         return scene.Root("UiSounds").With("ClickBtns");
     }
 
-    /// <summary>The squeeze sounds of the squishy toys (templates copied for each touch).</summary>
-    public static ObjectSpec SqueezeSoundTemplates(SceneSpec scene)
+    /// <summary>The squeeze sounds of the squishy toys (templates copied for each touch), one object per clip.</summary>
+    public static IReadOnlyList<ObjectSpec> SqueezeSoundTemplates(SceneSpec scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectSpec templates = scene.Root("SqueezeSounds");
-        for (int i = 0; i < 3; i++)
-        {
-            templates.Child($"Squeeze{i}").With("AudioSource", ("clip", new Asset($"sounds/squeeze_{i}.wav")));
-        }
-
-        return templates;
+        return Enumerable.Range(0, 3)
+            .Select(i => templates.Child($"Squeeze{i}").With("AudioSource", ("clip", new Asset($"sounds/squeeze_{i}.wav"))))
+            .ToList();
     }
 }

@@ -7,6 +7,11 @@ namespace Squishbox.Forge.Scenes.Game;
 /// with a collider tagged "Squishy"; a pop-it as its board hierarchy with a bubble per node (box collider tagged
 /// "Pop", skinned mesh, blend-shape animator reporting to the board). Every toy starts inactive.
 /// </summary>
+/// <remarks>
+/// A squishy carries its squeeze input: the squeezer (its vertex cache from the manifest, the scene's camera, decal
+/// drawer and squeeze sounds) and the touch router that drives it. The pressure settings are in the model's own
+/// units (the models are about one unit in radius), so the defaults fit every toy whatever scale it is drawn at.
+/// </remarks>
 public static class ToyObjects
 {
     /// <summary>How big a toy model is drawn in the world (the models are about two units across).</summary>
@@ -15,8 +20,9 @@ public static class ToyObjects
     /// <summary>The pop-it's resting tilt, its first side towards the camera.</summary>
     public static readonly Vec3 RestingEuler = new(22, 0, 0);
 
-    public static ObjectSpec Build(ToyEntry toy, string boardComponent)
+    public static ObjectSpec Build(ToyEntry toy, string boardComponent, SqueezeInput input)
     {
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(toy);
         var root = new ObjectSpec($"Toy{toy.Index}").Inactive();
         root.Scale = new Vec3(ToyScale, ToyScale, ToyScale);
@@ -26,7 +32,14 @@ public static class ToyObjects
             root.Tagged("Squishy")
                 .With("MeshFilter", ("sharedMesh", mesh))
                 .With("MeshRenderer", ("sharedMaterial", new MaterialSpec("toy", MainTexture: mesh)))
-                .With("MeshCollider");
+                .With("MeshCollider")
+                .With("SqueezerOpt",
+                    ("camera", new Ref(input.Camera, "Camera")),
+                    ("meshFilter", new Ref(root, "MeshFilter")),
+                    ("verticesCache", new Asset(toy.Cache ?? throw new InvalidDataException($"toy {toy.Index} is squishy but names no vertex cache"))),
+                    ("decalDrawer", new Ref(input.DecalDrawer, "DecalDrawer")),
+                    ("soundTemplates", input.SoundTemplates.Select(t => new Ref(t, "AudioSource")).ToList()))
+                .With("TouchController", ("squeezer", new Ref(root, "SqueezerOpt")));
             return root;
         }
 
@@ -68,3 +81,6 @@ public static class ToyObjects
         return o;
     }
 }
+
+/// <summary>What a squishy's squeeze input points at in its scene: the main camera, the decal drawer and the squeeze sound templates.</summary>
+public sealed record SqueezeInput(ObjectSpec Camera, ObjectSpec DecalDrawer, IReadOnlyList<ObjectSpec> SoundTemplates);
