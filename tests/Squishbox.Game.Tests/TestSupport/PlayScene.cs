@@ -7,12 +7,21 @@ namespace Squishbox.Game.Tests.TestSupport;
 /// <summary>
 /// Scene text for the play tests: a camera at (0, 0, −10) looking along +z, the sound and vibration services, the
 /// play input with its bar, panel, label and confetti, and optionally a pop-it board of bubbles in rows of six in
-/// the z = 0 plane (first side above, second below) and a squishy cube at the origin.
+/// the z = 0 plane (first side above, second below) and a squishy cube at the origin. With <c>gallery</c> the board
+/// and the input are the gallery play scene's (<c>ModelManagerforGallery</c>, <c>MultiTouchForallery</c>).
 /// </summary>
 internal static class PlayScene
 {
-    public static string Json(bool singletouch, int perSide = 0, int totalBubbleCount = 0, bool squishy = false, bool wireBubbles = true, float barFill = 0f)
+    public static string Json(bool singletouch, int perSide = 0, int totalBubbleCount = 0, bool squishy = false, bool wireBubbles = true, float barFill = 0f, bool gallery = false)
     {
+        string board = gallery ? "ModelManagerforGallery" : "ModelManager";
+        string input = gallery
+            ? $$"""{ "name": "Play", "components": [ { "type": "MultiTouchForallery", "singletouch": {{(singletouch ? "true" : "false")}} } ] }"""
+            : $$"""
+            { "name": "Play", "components": [ { "type": "MultiTouch", "singletouch": {{(singletouch ? "true" : "false")}},
+                "sideBarFill": { "ref": "/Canvas/Bar" }, "lvlCompletePanel": { "ref": "/Canvas/Panel" },
+                "levelCompletePanelText": { "ref": "/Canvas/Panel/Label" }, "confetti": { "ref": "/Confetti" } } ] }
+            """;
         var objects = new List<string>
         {
             """{ "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] }""",
@@ -34,11 +43,7 @@ internal static class PlayScene
                 { "name": "Panel", "active": false, "children": [ { "name": "Label", "components": [ { "type": "Text" } ] } ] },
                 { "name": "LevelLabel", "components": [ { "type": "Text" }, { "type": "XPManager", "levelText": { "ref": "/Canvas/LevelLabel" } } ] } ] }
             """,
-            $$"""
-            { "name": "Play", "components": [ { "type": "MultiTouch", "singletouch": {{(singletouch ? "true" : "false")}},
-                "sideBarFill": { "ref": "/Canvas/Bar" }, "lvlCompletePanel": { "ref": "/Canvas/Panel" },
-                "levelCompletePanelText": { "ref": "/Canvas/Panel/Label" }, "confetti": { "ref": "/Confetti" } } ] }
-            """,
+            input,
         };
 
         if (perSide > 0)
@@ -46,7 +51,7 @@ internal static class PlayScene
             var first = Enumerable.Range(0, perSide).Select(i => $"{{ \"ref\": \"/Bubbles/A{i}\" }}");
             var second = Enumerable.Range(0, perSide).Select(i => $"{{ \"ref\": \"/Bubbles/B{i}\" }}");
             objects.Add($$"""
-                { "name": "Board", "components": [ { "type": "ModelManager", "totalBubbleCount": {{totalBubbleCount}},
+                { "name": "Board", "components": [ { "type": "{{board}}", "totalBubbleCount": {{totalBubbleCount}},
                     "Model": { "ref": "/Board/Model" }, "firstSide": [{{string.Join(", ", first)}}], "secondSide": [{{string.Join(", ", second)}}] } ],
                   "children": [ { "name": "Model", "euler": [22, 0, 0] } ] }
                 """);
