@@ -14,8 +14,11 @@ namespace Squishbox.Forge.Scenes.Game;
 /// </remarks>
 public static class ToyObjects
 {
-    /// <summary>How big a toy model is drawn in the world (the models are about two units across).</summary>
-    public const float ToyScale = 0.045f;
+    /// <summary>
+    /// How big a toy model is drawn in the main scene (the models are about two units across): the opened egg shows
+    /// the toy 0.04 in front of the play camera, where a 60° view is about 0.026 wide.
+    /// </summary>
+    public const float ToyScale = 0.0105f;
 
     /// <summary>The pop-it's resting tilt, its first side towards the camera.</summary>
     public static readonly Vec3 RestingEuler = new(22, 0, 0);
