@@ -25,11 +25,15 @@ public static class DesktopProcess
         }
     }
 
+    /// <summary>Runs the game headless (no window, no sound device) in a working folder; returns the exit code and standard error.</summary>
+    public static (int Code, string Errors) RunHeadless(string workDir, IEnumerable<string> args, int timeoutSeconds = 300) =>
+        Run(workDir, ["--headless", .. args], timeoutSeconds: timeoutSeconds, window: false);
+
     /// <summary>Runs the game with arguments in a working folder; returns the exit code and standard error.</summary>
-    public static (int Code, string Errors) Run(string workDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120)
+    public static (int Code, string Errors) Run(string workDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120, bool window = true)
     {
         var info = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (XvfbRun != null)
+        if (window && XvfbRun != null)
         {
             info.FileName = XvfbRun;
             info.ArgumentList.Add("-a");

@@ -33,7 +33,18 @@ public static class Ui
     public static ObjectSpec Label(this ObjectSpec o, string text, float size, string color = Ink, TextAnchor align = TextAnchor.MiddleCenter) =>
         o.With("Text", ("text", text), ("fontSize", size), ("color", color), ("alignment", align));
 
-    public static ObjectSpec Clicks(this ObjectSpec o, params Call[] calls) => o.With("Button", ("onClick", calls.ToList()));
+    /// <summary>Binds the calls to the object's button, adding one if it has none (a second button would never be clicked).</summary>
+    public static ObjectSpec Clicks(this ObjectSpec o, params Call[] calls)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (o.Components.FirstOrDefault(c => c.Type == "Button") is { } button)
+        {
+            button.Fields["onClick"] = calls.ToList();
+            return o;
+        }
+
+        return o.With("Button", ("onClick", calls.ToList()));
+    }
 
     /// <summary>A labelled text child filling its parent (for captions on buttons and cards).</summary>
     public static ObjectSpec Caption(this ObjectSpec parent, string name, string text, float size, string color = Ink) =>
