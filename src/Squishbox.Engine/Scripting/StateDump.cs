@@ -42,6 +42,11 @@ public static class StateDump
             w.WriteBoolean("active", o.activeInHierarchy);
             WriteVec(w, "position", o.transform.position);
             WriteVec(w, "euler", o.transform.eulerAngles);
+            if (o.GetComponent<Text>() is { } label)
+            {
+                w.WriteString("text", label.text); // what a label shows cannot be seen from the pose
+            }
+
             w.WriteEndObject();
         }
 

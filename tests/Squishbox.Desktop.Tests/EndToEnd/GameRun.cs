@@ -71,6 +71,10 @@ public sealed class StateDump(JsonNode root)
             ? (bool)o["active"]!
             : throw new Xunit.Sdk.XunitException($"no object {path} in the dump");
 
+    /// <summary>The text of the label at <paramref name="path"/>.</summary>
+    public string? Text(string path) =>
+        (string?)root["objects"]!.AsArray().FirstOrDefault(o => (string)o!["path"]! == path)?["text"];
+
     /// <summary>Paths of the active objects directly under <paramref name="parent"/>.</summary>
     public IEnumerable<string> ActiveChildren(string parent) =>
         root["objects"]!.AsArray()

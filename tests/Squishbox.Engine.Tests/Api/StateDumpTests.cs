@@ -27,7 +27,12 @@ public class StateDumpTests
         Assert.NotEqual(0, root.GetProperty("objects").GetArrayLength());
         foreach (JsonElement o in root.GetProperty("objects").EnumerateArray())
         {
-            Assert.Equal(["path", "active", "position", "euler"], o.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["path", "active", "position", "euler"], o.EnumerateObject().Select(p => p.Name).Where(n => n != "text"));
+            if (o.TryGetProperty("text", out JsonElement text))
+            {
+                Assert.Equal(JsonValueKind.String, text.ValueKind); // a label's text, on objects that carry one
+            }
+
             Assert.StartsWith("/", o.GetProperty("path").GetString(), StringComparison.Ordinal);
             Assert.True(o.GetProperty("active").ValueKind is JsonValueKind.True or JsonValueKind.False);
             Assert.Equal(3, o.GetProperty("position").GetArrayLength());
