@@ -16,9 +16,10 @@ public sealed class GalleryPlayTests
 
     private static TestGame Scene(bool singletouch, int perSide = 6, bool squishy = false, int vibration = 1)
     {
-        var game = new TestGame(physics: true);
+        var game = new TestGame();
         game.LoadText(PlayScene.Json(singletouch, perSide, totalBubbleCount: perSide, squishy: squishy, gallery: true));
         PlayScene.GiveBubblesMeshes(game.World);
+        PlayScene.GiveSquishyMesh(game.World);
         SoundManager.instance!.popit = [new AudioClip("pop1", 0.3f), new AudioClip("pop2", 0.3f)];
         game.Prefs.SetInt("Audio", 1);
         game.Prefs.SetInt("Vibration", vibration);
