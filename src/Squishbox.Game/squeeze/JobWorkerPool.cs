@@ -79,6 +79,12 @@ public sealed unsafe class JobWorkerPool : IDisposable
     /// <summary>Number of worker threads besides the caller.</summary>
     public int WorkerCount => threads.Length;
 
+    /// <summary>
+    /// Held by a user of the pool around a run of passes, so that users on different threads (parallel tests, tools)
+    /// take turns: <see cref="Run{TJob}"/> itself takes one caller at a time.
+    /// </summary>
+    public object Gate { get; } = new();
+
     /// <summary>Number of threads that may run a pass: the workers and the caller.</summary>
     public int ParticipantCount => participants;
 
