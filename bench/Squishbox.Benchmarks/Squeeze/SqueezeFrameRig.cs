@@ -31,6 +31,10 @@ internal sealed class SqueezeFrameRig : IDisposable
         EngineServices services = HeadlessServices.Create();
         (services.Physics as IDisposable)?.Dispose();
         services.Physics = NullPhysics.Instance;
+
+        // Meshes this large reach the pass cap every frame and log its error; the engine's memory log keeps every
+        // line, which is its cost, not the frame step's.
+        services.Log = new DiscardingLog();
         host = new GameHost(services, AppContext.BaseDirectory, [GameAssembly.Assembly]);
 
         var cameraObject = new SceneObject("Camera");
@@ -76,6 +80,13 @@ internal sealed class SqueezeFrameRig : IDisposable
     }
 
     public void Dispose() => host.Dispose();
+
+    private sealed class DiscardingLog : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+        }
+    }
 
     // A drag along a circle of radius 0.05 about the finger's start, one turn every two seconds.
     private void Move(int id)
