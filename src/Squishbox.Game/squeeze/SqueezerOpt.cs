@@ -239,8 +239,7 @@ public sealed partial class SqueezerOpt : Component
 
         lock (pool.Gate)
         {
-            vertices!.WriteBack(verticesPositions, pool);
-            meshNormals!.Recalculate(verticesPositions, normals, pool);
+            meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool);
         }
 
         // The mesh takes the arrays themselves; they are rewritten in place from now on.
