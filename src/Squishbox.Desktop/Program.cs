@@ -1,3 +1,4 @@
+using System.Reflection;
 using Squishbox.Engine.Hosting;
 using Squishbox.Engine.Scenes;
 using Squishbox.Game;
@@ -35,7 +36,8 @@ public static class Program
         GameSession? session = null;
         try
         {
-            session = new GameSession(options, [GameAssembly.Assembly]);
+            Assembly[] assemblies = [GameAssembly.Assembly, typeof(Program).Assembly];
+            session = options.Headless ? new GameSession(options, assemblies) : DesktopApp.CreateSession(options, assemblies);
             session.BeforeFirstScene += () => GameStart.Apply(options);
             session.Start();
             return options.Headless ? session.RunHeadless() : DesktopApp.Run(session);
@@ -63,6 +65,7 @@ public static class Program
         finally
         {
             session?.Dispose();
+            DesktopApp.Close();
         }
     }
 }

@@ -90,9 +90,9 @@ internal static class ShapeFactory
         int[] tris = mesh.triangles;
         int usable = tris.Length - tris.Length % 3;
         var triangleMesh = new TriangleMesh(vertices, tris.AsSpan(0, usable), ignoreDegenerated: true);
-        foreach (TriangleShape t in TriangleShape.CreateAllShapes(triangleMesh))
+        for (int i = 0; i < triangleMesh.Indices.Length; i++)
         {
-            into.Add(t);
+            into.Add(new MeshTriangleShape(triangleMesh, i));
         }
     }
 

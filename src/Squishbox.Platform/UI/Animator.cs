@@ -12,8 +12,11 @@ public sealed class AnimatorTrack
 {
     public string path = "";
 
-    /// <summary>"position", "euler", "scale" (local) or "active".</summary>
+    /// <summary>"position", "euler", "scale" (local), "active", or "blendShape" (x is the weight 0–100 of shape <see cref="index"/>).</summary>
     public string property = "position";
+
+    /// <summary>The blend shape a "blendShape" track sets on the target's skinned mesh renderer.</summary>
+    public int index;
 
     public List<AnimatorKey> keys = [];
 }
@@ -142,6 +145,9 @@ public sealed class Animator : Component
                     break;
                 case "active":
                     target.gameObject.SetActive(v.x > 0.5f);
+                    break;
+                case "blendShape":
+                    target.gameObject.GetComponent<SkinnedMeshRenderer>()?.SetBlendShapeWeight(track.index, v.x);
                     break;
             }
         }

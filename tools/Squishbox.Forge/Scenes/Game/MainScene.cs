@@ -7,8 +7,14 @@ public static class MainScene
     {
         var scene = new SceneSpec(1, "main");
         var ctx = new MainSceneContext(scene);
-        scene.Root("Main Camera").Tagged("MainCamera").At(0, 0, -1).With("Camera", ("fieldOfView", 60f));
-        ctx.Camera = scene.Roots[0];
+        ObjectSpec uiSounds = ServicesPart.Add(scene);
+        MachinePart.Build(ctx);
+        PlayPart.Build(ctx);
+        UiPart.Build(ctx, uiSounds);
+
+        MachinePart.Wire(ctx);
+        PlayPart.Wire(ctx);
+        UiPart.Wire(ctx);
         return scene;
     }
 }

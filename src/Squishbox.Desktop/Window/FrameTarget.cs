@@ -1,0 +1,99 @@
+using Raylib_cs;
+using Squishbox.Desktop.Native;
+
+namespace Squishbox.Desktop.Window;
+
+/// <summary>
+/// Where a frame is drawn: straight into the window's letterbox rectangle, or (supersampled) into an offscreen
+/// image twice the frame's size that is then scaled down into it — the anti-aliasing for renderers without MSAA
+/// samples, such as Mesa's software renderer under Xvfb. Either way drawing code works in frame pixels with the
+/// origin at the top left. Main thread only.
+/// </summary>
+public sealed class FrameTarget : IDisposable
+{
+    private RenderTexture2D texture;
+
+    public FrameTarget(int supersample) => Supersample = Math.Clamp(supersample, 1, 4);
+
+    public int Supersample { get; }
+
+    /// <summary>Device pixels per frame pixel (for crisp text).</summary>
+    public float PixelScale => Supersample;
+
+    public FrameLayout Layout { get; private set; }
+
+    public void Begin(FrameLayout layout)
+    {
+        Layout = layout;
+        if (Supersample > 1)
+        {
+            int w = layout.Width * Supersample, h = layout.Height * Supersample;
+            if (texture.Id == 0 || texture.Texture.Width != w || texture.Texture.Height != h)
+            {
+                if (texture.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(texture);
+                }
+
+                texture = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+            }
+
+            Raylib.BeginTextureMode(texture);
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(Rendering.Backdrop.Bars));
+            Rlgl.Viewport(0, 0, w, h);
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(layout.X, layout.WindowHeight - layout.Y - layout.Height, layout.Width, layout.Height);
+        }
+
+        Use2D();
+    }
+
+    /// <summary>Frame-pixel 2D drawing (origin top left), after 3D or at the start.</summary>
+    public void Use2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Layout.Width, Layout.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Puts the frame in the window (scaling the offscreen image down) and restores window-wide drawing.</summary>
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (Supersample > 1)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
+            var dst = new Rectangle(Layout.X, Layout.Y, Layout.Width, Layout.Height);
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(texture.Texture, src, dst, default, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.Viewport(0, 0, Layout.WindowWidth, Layout.WindowHeight);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, Layout.WindowWidth, Layout.WindowHeight, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (texture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(texture);
+            texture = default;
+        }
+    }
+}

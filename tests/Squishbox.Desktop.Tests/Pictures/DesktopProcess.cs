@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Squishbox.Engine.Assets;
+
+namespace Squishbox.Desktop.Tests.Pictures;
+
+/// <summary>Runs the built game executable in a virtual X display (xvfb-run), or on the display there is.</summary>
+public static class DesktopProcess
+{
+    public static readonly string Fixtures = Path.Combine(AssetLocator.RepoRoot(), "tests", "Squishbox.Desktop.Tests", "Fixtures");
+
+    /// <summary>xvfb-run on the PATH, or null.</summary>
+    public static string? XvfbRun { get; } = Which("xvfb-run");
+
+    /// <summary>Why windowed runs cannot happen here, or null when they can.</summary>
+    public static string? Unavailable =>
+        XvfbRun != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : "no display and no xvfb-run";
+
+    /// <summary>The game's built executable (squishbox.dll) of the same configuration as these tests.</summary>
+    public static string Executable
+    {
+        get
+        {
+            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+            return Path.Combine(AssetLocator.RepoRoot(), "src", "Squishbox.Desktop", "bin", config, "net10.0", "squishbox.dll");
+        }
+    }
+
+    /// <summary>Runs the game with arguments in a working folder; returns the exit code and standard error.</summary>
+    public static (int Code, string Errors) Run(string workDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120)
+    {
+        var info = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (XvfbRun != null)
+        {
+            info.FileName = XvfbRun;
+            info.ArgumentList.Add("-a");
+            info.ArgumentList.Add("-s");
+            info.ArgumentList.Add("-screen 0 1280x2048x24");
+            info.ArgumentList.Add("dotnet");
+        }
+        else
+        {
+            info.FileName = "dotnet";
+        }
+
+        info.ArgumentList.Add(Executable);
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(workDir, "state");
+        foreach (KeyValuePair<string, string> kv in env ?? new Dictionary<string, string>())
+        {
+            info.Environment[kv.Key] = kv.Value;
+        }
+
+        using var p = Process.Start(info)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out: " + err.Result);
+        }
+
+        _ = output.Result;
+        return (p.ExitCode, err.Result);
+    }
+
+    private static string? Which(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string f = Path.Combine(dir, name);
+            if (File.Exists(f))
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>A fact that needs a window: skipped (never passed) where there is no display and no xvfb-run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopProcess.Unavailable is string why)
+        {
+            Skip = why;
+        }
+    }
+}
+
+/// <summary>A theory that needs a window: skipped (never passed) where there is no display and no xvfb-run.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProcess.Unavailable is string why)
+        {
+            Skip = why;
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using Squishbox.Engine.Assets;
+using Squishbox.Forge.Machine;
+using Squishbox.Forge.Tests.Support;
+using Squishbox.Platform;
+
+namespace Squishbox.Forge.Tests.Machine;
+
+public sealed class MachineAssetsTests
+{
+    [Fact]
+    public void Regenerating_the_machine_assets_gives_the_committed_files_byte_for_byte()
+    {
+        using var temp = new TempFolder();
+        new MachineMaker().Make(temp.Path);
+        foreach (string file in MachineMaker.Files)
+        {
+            Assert.True(File.ReadAllBytes(CommittedAssets.PathOf(file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(temp.Path, file))), file + " differs");
+        }
+    }
+
+    [Theory]
+    [InlineData(MachineModel.Body)]
+    [InlineData(MachineModel.Globe)]
+    [InlineData(MachineModel.Knob)]
+    [InlineData(MachineModel.Coin)]
+    [InlineData(MachineModel.Egg)]
+    [InlineData(MachineModel.Hand)]
+    public void Closed_machine_parts_face_outwards(string node)
+    {
+        Mesh mesh = GlbReader.ReadMesh(CommittedAssets.PathOf(MachineModel.FilePath), node);
+        Assert.True(SignedVolume(mesh) > 0, node + " is inside out");
+    }
+
+    [Fact]
+    public void The_globe_wall_faces_inwards_so_eggs_rest_inside_it()
+    {
+        Mesh wall = GlbReader.ReadMesh(CommittedAssets.PathOf(MachineModel.FilePath), MachineModel.GlobeInside);
+        Assert.True(SignedVolume(wall) < 0);
+    }
+
+    [Fact]
+    public void Each_wrapper_half_has_a_peel_shape_and_stays_on_its_side()
+    {
+        foreach ((string node, int side) in new[] { (EggOpeningModel.WrapLeft, -1), (EggOpeningModel.WrapRight, 1) })
+        {
+            Mesh half = GlbReader.ReadMesh(CommittedAssets.PathOf(EggOpeningModel.FilePath), node);
+            Assert.Equal(1, half.blendShapeCount);
+            Assert.All(half.vertices, p => Assert.True(p.x * side >= -1e-4f));
+            // The peel lifts the top of the half away from the other half.
+            float top = half.vertices.Max(p => p.y);
+            int i = Array.FindIndex(half.vertices, p => p.y == top);
+            Assert.True(half.BlendShapes[0].DeltaPositions[i].x * side > 0.005f);
+        }
+    }
+
+    [Fact]
+    public void Shell_pieces_are_centred_on_their_own_middle_and_sit_round_the_egg()
+    {
+        IReadOnlyList<EggOpeningModel.Piece> pieces = EggOpeningModel.Pieces();
+        Assert.Equal(EggOpeningModel.Layers.Length * EggOpeningModel.ShardsPerLayer + 2, pieces.Count);
+        foreach (EggOpeningModel.Piece p in pieces)
+        {
+            Assert.True(PartShapes.Centroid(p.Mesh).Length() < 1e-4f, p.Name);
+            Assert.True(p.Mesh.TriangleCount > 20, p.Name);
+        }
+
+        // Shards lie at the shell, away from the centre, so a push from the centre sends each its own way.
+        Assert.All(pieces.Where(p => p.Name.StartsWith("Shell", StringComparison.Ordinal)), p => Assert.True(p.Centre.Length() > EggOpeningModel.Radius * 0.6f, p.Name));
+    }
+
+    [Theory]
+    [InlineData(0, "#F25C78")]
+    [InlineData(1, "#4FA3E0")]
+    [InlineData(2, "#8CD867")]
+    [InlineData(3, "#9B7BE0")]
+    public void Skins_are_their_colour_with_white_trims(int index, string hex)
+    {
+        Texture skin = PngDecoder.Decode(File.ReadAllBytes(CommittedAssets.PathOf(MachineMaker.SkinPath(index))), "skin");
+        Color want = Color.FromHex(hex);
+        Color middle = skin.GetPixel(skin.width / 2, skin.height / 5);
+        Assert.True(MathF.Abs(middle.r - want.r) + MathF.Abs(middle.g - want.g) + MathF.Abs(middle.b - want.b) < 0.12f);
+        Color edge = skin.GetPixel(1, skin.height / 2);
+        Assert.True(edge.r > 0.97f && edge.g > 0.97f && edge.b > 0.97f);
+    }
+
+    [Fact]
+    public void Foils_are_foil_on_top_and_white_below()
+    {
+        for (int i = 0; i < MachinePalette.Foils.Length; i++)
+        {
+            Texture foil = PngDecoder.Decode(File.ReadAllBytes(CommittedAssets.PathOf(MachineMaker.FoilPath(i))), "foil");
+            Color bottom = foil.GetPixel(foil.width / 2, foil.height / 8);
+            Assert.True(bottom.r > 0.8f && bottom.g > 0.8f && bottom.b > 0.8f);
+            Color top = foil.GetPixel(foil.width / 2, foil.height * 2 / 3); // rows run from the bottom up
+            System.Numerics.Vector4 want = MachinePalette.Foils[i];
+            Assert.True(MathF.Abs(top.r - want.X) + MathF.Abs(top.g - want.Y) + MathF.Abs(top.b - want.Z) < 0.45f, "foil " + i);
+        }
+    }
+
+    private static float SignedVolume(Mesh mesh)
+    {
+        float v = 0;
+        int[] t = mesh.triangles;
+        Vec3[] p = mesh.vertices;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            v += Vec3.Dot(p[t[i]], Vec3.Cross(p[t[i + 1]], p[t[i + 2]])) / 6f;
+        }
+
+        return v;
+    }
+}

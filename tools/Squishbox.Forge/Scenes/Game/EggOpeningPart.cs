@@ -1,0 +1,83 @@
+using Squishbox.Forge.Machine;
+using Squishbox.Platform;
+using static Squishbox.Forge.Scenes.Game.MachineClips;
+using E = Squishbox.Forge.Machine.EggOpeningModel;
+
+namespace Squishbox.Forge.Scenes.Game;
+
+/// <summary>
+/// The egg that is opened: hidden until the capsule is tapped, then it glides in front of the camera. Its wrapper
+/// halves peel ("blend") and drop, its three shell layers and the box's lid burst, the box's bottom falls. Every
+/// loose piece is a rigid body without gravity until it goes, with a small collider at its middle so that resting
+/// pieces never touch.
+/// </summary>
+public static class EggOpeningPart
+{
+    /// <summary>Where the egg waits before it glides in (its x and y are those of the egg view's camera).</summary>
+    public static readonly Vec3 Start = new(-0.001f, 0.061f, 0.32f);
+
+    public static ObjectSpec Build(SceneSpec scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ObjectSpec egg = scene.Root("EggOpening").Inactive().Turned(0, 100, 0);
+        egg.Position = Start;
+        egg.With("Animator", ("clips", Clips(WhileBool("wobble", "break", 0.24f,
+            Track("", "scale", K(0, 1, 1, 1), K(0.07f, 1.07f, 0.92f, 1.07f), K(0.15f, 0.96f, 1.05f, 0.96f), K(0.24f, 1, 1, 1))))));
+
+        ObjectSpec wrap = egg.Child("Wrap");
+        WrapHalf(wrap, E.WrapLeft, -1);
+        WrapHalf(wrap, E.WrapRight, 1);
+        Drawn(wrap.Child(E.Band), E.Band, MachinePart.Toy("#FFFFFF", null, 0.4f));
+
+        var pieces = E.Pieces().ToDictionary(p => p.Name);
+        var layers = new List<ObjectSpec>();
+        for (int layer = 0; layer < E.Layers.Length; layer++)
+        {
+            ObjectSpec l = egg.Child(E.Layers[layer] + "Egg");
+            layers.Add(l);
+            for (int s = 0; s < E.ShardsPerLayer; s++)
+            {
+                Loose(l, pieces[E.ShardName(layer, s)], MachinePart.Toy("#7A4A2F", null, 0.5f), 0.3f);
+            }
+        }
+
+        ObjectSpec box = egg.Child("Box");
+        ObjectSpec bottom = Loose(box, pieces[E.BoxBottom], MachinePart.Toy("#F7F5FA", null, 0.9f), 0.3f);
+        ObjectSpec cap = Loose(box, pieces[E.BoxCap], MachinePart.Toy("#F7F5FA", null, 0.9f), 0.3f);
+
+        ObjectSpec capsule = egg.Child("Capsule").Tagged("EggCapsule").Inactive();
+        capsule.With("CapsuleCollider", ("isTrigger", true), ("radius", E.Radius * 1.15f), ("height", E.HalfHeight * 2.3f));
+        ObjectSpec inner = egg.Child("CapsuleCollider").Tagged("EggCapsule");
+        inner.With("BoxCollider", ("isTrigger", true), ("size", new Vec3(0.028f, 0.03f, 0.028f)));
+
+        egg.With("EggBlendController",
+            ("eggWrap", wrap), ("capsule", capsule), ("upperEgg", layers[0]), ("mediumEgg", layers[1]), ("lowerEgg", layers[2]),
+            ("boxCap", cap), ("boxBottom", bottom), ("capsulecollider", inner), ("breakForce", 3f));
+        return egg;
+    }
+
+    private static void WrapHalf(ObjectSpec wrap, string name, int side)
+    {
+        ObjectSpec half = wrap.Child(name);
+        half.With("SkinnedMeshRenderer", ("sharedMesh", new Asset(MachinePart.EggAsset(name))),
+            ("sharedMaterial", MachinePart.Toy("#FFFFFF", MachineMaker.FoilPath(0), 1f)));
+        half.With("Animator", ("clips", Clips(OnTrigger("peel", "blend", 0.3f,
+            Track("", "blendShape", K(0, 0, 0, 0), K(0.3f, 100, 0, 0)),
+            Track("", "euler", K(0, 0, 0, 0), K(0.3f, 0, side * 12f, side * -28f))))));
+        half.With("Rigidbody", ("useGravity", false), ("mass", 0.05f), ("drag", 1f));
+        half.With("SphereCollider", ("radius", 0.003f), ("center", new Vec3(side * E.Radius * 0.9f, 0, 0)));
+    }
+
+    // A piece that bursts: placed at its middle, drawn, a rigid body without gravity and a small collider.
+    private static ObjectSpec Loose(ObjectSpec parent, E.Piece piece, MaterialSpec material, float mass)
+    {
+        ObjectSpec o = Drawn(parent.Child(piece.Name), piece.Name, material);
+        o.Position = MachinePart.V(piece.Centre);
+        o.With("Rigidbody", ("useGravity", false), ("mass", mass), ("drag", 1.5f), ("angularDrag", 0.5f));
+        o.With("SphereCollider", ("radius", 0.0022f));
+        return o;
+    }
+
+    private static ObjectSpec Drawn(ObjectSpec o, string node, MaterialSpec material) =>
+        o.With("MeshFilter", ("sharedMesh", new Asset(MachinePart.EggAsset(node)))).With("MeshRenderer", ("sharedMaterial", material));
+}
