@@ -6,12 +6,11 @@ namespace Squishbox.Benchmarks.Squeeze;
 /// <summary>
 /// One frame step of the squeezed toy (<c>UpdateVertecies</c> and <c>UpdateMesh</c>, normals included) on unit
 /// icospheres with a texture seam, with no finger, one finger, or four fingers pressing and dragging, on the calling
-/// thread alone or on the whole worker pool. Frames run back to back.
+/// thread alone or on the whole worker pool.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20)]
-public class SqueezeFrameBenchmarks
+public abstract class SqueezeFrameBenchmarkBase
 {
     private static readonly Dictionary<int, IcosphereMesh> Meshes = [];
     private JobWorkerPool pool = null!;
@@ -62,13 +61,19 @@ public class SqueezeFrameBenchmarks
     }
 }
 
+/// <summary>The frame step with frames back to back.</summary>
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20)]
+public class SqueezeFrameBenchmarks : SqueezeFrameBenchmarkBase
+{
+}
+
 /// <summary>
 /// The same frame step paced as the game runs it: one step every 16.7 ms, the workers idle (and blocked) in between,
 /// so each frame's first pass finds them asleep.
 /// </summary>
 [InvocationCount(1, 1)]
 [SimpleJob(launchCount: 1, warmupCount: 20, iterationCount: 120)]
-public class SqueezeFramePacedBenchmarks : SqueezeFrameBenchmarks
+public class SqueezeFramePacedBenchmarks : SqueezeFrameBenchmarkBase
 {
     [IterationSetup]
     public void Idle() => Thread.Sleep(16);
