@@ -4,7 +4,7 @@ namespace Squishbox.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Squishbox.Benchmarks -- --filter '*'</c>;
-/// <c>-- --quick [--paced] [--every-index]</c> prints a quick timing of the squeeze frame step instead.
+/// <c>-- --quick [--paced]</c> prints a quick timing of the squeeze frame step instead.
 /// </summary>
 public static class Program
 {

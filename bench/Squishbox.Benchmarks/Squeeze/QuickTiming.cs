@@ -9,10 +9,43 @@ namespace Squishbox.Benchmarks.Squeeze;
 /// </summary>
 internal static class QuickTiming
 {
+    private static void RunJitter(int[] args2)
+    {
+        foreach (int size in args2)
+        {
+            IcosphereMesh mesh = IcosphereMesh.WithAbout(size);
+            foreach (bool all in new[] { false, true })
+            {
+                using var pool = all ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
+                using var sphere = new JitterSoftSphere(mesh, all, pool);
+                var times = new double[120];
+                for (int i = 0; i < 60; i++)
+                {
+                    sphere.Step();
+                }
+
+                for (int i = 0; i < times.Length; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    sphere.Step();
+                    times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                }
+
+                Array.Sort(times);
+                Console.WriteLine($"jitter {mesh.Cache.Length,7} v  {(all ? "all" : "1"),3} threads  median {times[times.Length / 2],9:F1} µs  {sphere.Describe()}");
+            }
+        }
+    }
+
     public static void Run(string[] args)
     {
+        if (args.Contains("--jitter"))
+        {
+            RunJitter(args.Contains("--small") ? [2_500] : [2_500, 10_000]);
+            return;
+        }
+
         bool paced = args.Contains("--paced");
-        SqueezeSchedule schedule = args.Contains("--every-index") ? SqueezeSchedule.EveryIndex : SqueezeSchedule.Ring;
         int[] sizes = [2_500, 10_000, 40_000, 160_000];
         foreach (int size in sizes)
         {
@@ -22,7 +55,7 @@ internal static class QuickTiming
                 foreach (bool all in new[] { false, true })
                 {
                     using var pool = all ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
-                    using var rig = new SqueezeFrameRig(mesh, touches, pool, schedule);
+                    using var rig = new SqueezeFrameRig(mesh, touches, pool);
                     // Long enough for the tiered JIT to finish optimising the hot loops.
                     long warm = Stopwatch.GetTimestamp();
                     while (Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 700)

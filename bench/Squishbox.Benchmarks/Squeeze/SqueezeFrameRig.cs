@@ -1,81 +1,70 @@
+using Squishbox.Engine.Hosting;
+using Squishbox.Game;
 using Squishbox.Game.Squeeze;
 using Squishbox.Platform;
 
 namespace Squishbox.Benchmarks.Squeeze;
 
 /// <summary>
-/// One squeezed toy as the frame step sees it: the arrays, the job with the default settings at 60 frames per
-/// second, the pass runner, the mesh position and normal arrays, and up to four fingers pressing the front of a unit
-/// sphere (the camera looks along +z) and dragging along small circles.
+/// One squeezed toy as the game runs it: a <see cref="SqueezerOpt"/> on a unit icosphere in a headless host, made
+/// at 60 frames per second, a camera looking along +z, and up to four fingers pressing the sphere's front and
+/// dragging along small circles (their slots are written as the touch router's moves would write them, without the
+/// grab rotation, so the toy keeps facing the camera). <see cref="Step"/> is one frame step.
 /// </summary>
 internal sealed class SqueezeFrameRig : IDisposable
 {
-    private const float Dt = 1f / 60f;
+    public const float Dt = 1f / 60f;
 
     private static readonly Vec3[] FingerCentres =
     [
         new(0, 0, -1), new(0.45f, 0.3f, -0.84f), new(-0.4f, 0.35f, -0.85f), new(0.05f, -0.5f, -0.86f),
     ];
 
-    private readonly VertexArrays arrays;
-    private readonly SqueezePassRunner runner;
-    private readonly MeshNormals meshNormals;
-    private readonly JobWorkerPool pool;
-    private readonly Vec3[] positions;
-    private readonly Vec3[] normals;
+    private readonly GameHost host;
+    private readonly SqueezerOpt squeezer;
     private readonly int touches;
-    private SqueezerJob job;
     private int frame;
 
-    public unsafe SqueezeFrameRig(IcosphereMesh mesh, int touches, JobWorkerPool pool, SqueezeSchedule schedule = SqueezeSchedule.Ring)
+    public SqueezeFrameRig(IcosphereMesh mesh, int touches, JobWorkerPool pool)
     {
-        this.pool = pool;
         this.touches = touches;
-        arrays = VertexArrays.CalculateVerteciesAndConnection(mesh.Cache, mesh.Positions.Length, "icosphere");
-        runner = new SqueezePassRunner(pool, arrays.VertexCount, _ => ErrorLines++, schedule);
-        meshNormals = new MeshNormals(mesh.Triangles, mesh.Positions.Length);
-        positions = new Vec3[mesh.Positions.Length];
-        normals = new Vec3[mesh.Positions.Length];
-        job = new SqueezerJob
+        EngineServices services = HeadlessServices.Create();
+        (services.Physics as IDisposable)?.Dispose();
+        services.Physics = NullPhysics.Instance;
+
+        // Meshes this large reach the pass cap every frame and log its error; the engine's memory log keeps every
+        // line, which is its cost, not the frame step's.
+        services.Log = new DiscardingLog();
+        host = new GameHost(services, AppContext.BaseDirectory, [GameAssembly.Assembly]);
+
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.transform.position = new Vec3(0, 0, -3);
+        Camera camera = cameraObject.AddComponent<Camera>();
+
+        var toy = new SceneObject("Toy");
+        toy.SetActive(false);
+        MeshFilter filter = toy.AddComponent<MeshFilter>();
+        filter.sharedMesh = new Mesh { name = "icosphere", vertices = mesh.Positions, triangles = mesh.Triangles };
+        squeezer = toy.AddComponent<SqueezerOpt>();
+        squeezer.camera = camera;
+        squeezer.meshFilter = filter;
+        squeezer.verticesCache = mesh.Cache;
+        squeezer.WorkerPool = pool;
+        toy.SetActive(true);
+        squeezer.Create(Dt);
+        if (!squeezer.IsReady)
         {
-            vertexData = arrays.Vertices,
-            radiusSqr = 0.2f * 0.2f,
-            moveRadiusSqr = 0.3f * 0.3f,
-            maxMoveDistance = 0.4f,
-            maxMoveDistanceSqr = 0.4f * 0.4f,
-            pressureSpeed = 5f * Dt,
-            maxPressureDeep = 0.4f,
-            pressureDeepAttenuation = 0.5f,
-            returnSpeed = 1f * Dt,
-            toVertexSpeed = 4f * Dt,
-            toVertexCurrentInitWeight = 1f,
-            vertexStretchDamping = 0.1f,
-            moveSpeedMult = 0.5f,
-            updatePtr = runner.UpdatePtr,
-        };
-        PressureSpace.Apply(ref job, Vec3.forward);
+            throw new InvalidOperationException("the benchmark toy did not build");
+        }
+
         for (int id = 0; id < touches; id++)
         {
-            Vec3 p = FingerCentres[id];
-            Vec3 pp = job.toPressureSpace.MultiplyPoint3x4(p);
-            SetSlot(id, new Touch
-            {
-                isActive = true,
-                localInitPosition = p,
-                localCurrentPosition = p,
-                wasLocalCurrentPosition = p,
-                pressureCurrentPosition = pp,
-                wasPressureCurrentPosition = pp,
-                pressureMult = 1,
-            });
+            squeezer.StartTouch(id, FingerCentres[id], Vec3.back);
         }
     }
 
-    /// <summary>Frames that reached the pass cap.</summary>
-    public int ErrorLines { get; private set; }
-
     /// <summary>Passes of the last frame.</summary>
-    public int LastPasses { get; private set; }
+    public int LastPasses => squeezer.LastPassCount;
 
     /// <summary>The fingers move a little, then one frame step: the passes, the write-back and the normals.</summary>
     public void Step()
@@ -83,28 +72,29 @@ internal sealed class SqueezeFrameRig : IDisposable
         frame++;
         for (int id = 0; id < touches; id++)
         {
-            Move(id, frame);
+            Move(id);
         }
 
-        LastPasses = runner.UpdateVertecies(ref job);
-        arrays.WriteBack(positions, pool);
-        meshNormals.Recalculate(positions, normals, pool);
+        squeezer.UpdateVertecies();
+        squeezer.UpdateMesh();
     }
 
-    public void Dispose()
+    public void Dispose() => host.Dispose();
+
+    private sealed class DiscardingLog : ILogSink
     {
-        runner.Dispose();
-        arrays.Dispose();
-        meshNormals.Dispose();
+        public void Write(LogLevel level, string message)
+        {
+        }
     }
 
     // A drag along a circle of radius 0.05 about the finger's start, one turn every two seconds.
-    private void Move(int id, int f)
+    private void Move(int id)
     {
-        Touch t = GetSlot(id);
-        float a = f * Dt * MathF.PI + id;
+        Touch t = squeezer.GetTouchFromJob(id);
+        float a = frame * Dt * MathF.PI + id;
         Vec3 p = FingerCentres[id] + new Vec3(MathF.Cos(a), MathF.Sin(a), 0) * 0.05f;
-        Vec3 pp = job.toPressureSpace.MultiplyPoint3x4(p);
+        Vec3 pp = squeezer.squeezerJob.toPressureSpace.MultiplyPoint3x4(p);
         t.wasLocalCurrentPosition = t.localCurrentPosition;
         t.localCurrentPosition = p;
         t.wasPressureCurrentPosition = t.pressureCurrentPosition;
@@ -112,20 +102,7 @@ internal sealed class SqueezeFrameRig : IDisposable
         t.pressureDelta = pp - t.wasPressureCurrentPosition;
         t.localCurrentToInitDistance = p - t.localInitPosition;
         t.currentInitDistanceMagnitude = t.localCurrentToInitDistance.magnitude;
-        t.pressureMult = MathF.Max(1 - t.currentInitDistanceMagnitude / job.maxMoveDistance, 0);
-        SetSlot(id, t);
-    }
-
-    private Touch GetSlot(int id) => id switch { 0 => job.touch0, 1 => job.touch1, 2 => job.touch2, _ => job.touch3 };
-
-    private void SetSlot(int id, Touch t)
-    {
-        switch (id)
-        {
-            case 0: job.touch0 = t; break;
-            case 1: job.touch1 = t; break;
-            case 2: job.touch2 = t; break;
-            default: job.touch3 = t; break;
-        }
+        t.pressureMult = MathF.Max(1 - t.currentInitDistanceMagnitude / squeezer.maxMoveDistance, 0);
+        squeezer.SetTouchToJob(id, t);
     }
 }

@@ -35,7 +35,8 @@ public sealed unsafe class JobWorkerPool : IDisposable
     private static int participantOfThread;
 
     private readonly Thread[] threads;
-    private readonly SemaphoreSlim wake = new(0, int.MaxValue);
+    // One wake-up signal per worker: waking one never makes the others queue on a shared lock.
+    private readonly SemaphoreSlim[] wake;
     private readonly long spinTicks;
     private readonly int participants;
     private long* shares;
@@ -48,12 +49,20 @@ public sealed unsafe class JobWorkerPool : IDisposable
     private Exception? fault;
     private volatile bool disposed;
 
+    /// <summary>Most worker threads a pool can have (the blocked ones are kept as bits of one 64-bit word).</summary>
+    public const int MaxWorkers = 63;
+
+    // How many blocked workers a thread wakes when a pass starts: the caller wakes a few, and every worker it wakes
+    // wakes as many more, so the cost of waking spreads over a tree instead of falling on the caller.
+    private const int WakeFanOut = 2;
+
     /// <summary>Makes a pool with <paramref name="workerCount"/> threads besides the caller (0: everything runs on the caller).</summary>
-    /// <param name="workerCount">Worker threads to start; they live until <see cref="Dispose"/>.</param>
+    /// <param name="workerCount">Worker threads to start (at most <see cref="MaxWorkers"/>); they live until <see cref="Dispose"/>.</param>
     /// <param name="spinMicroseconds">How long an idle worker spins for the next pass before it blocks.</param>
     public JobWorkerPool(int workerCount, int spinMicroseconds = 100)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(workerCount, MaxWorkers);
         ArgumentOutOfRangeException.ThrowIfNegative(spinMicroseconds);
         spinTicks = Stopwatch.Frequency * spinMicroseconds / 1_000_000;
         participants = workerCount + 1;
@@ -65,6 +74,12 @@ public sealed unsafe class JobWorkerPool : IDisposable
         *counters = default;
 
         threads = new Thread[workerCount];
+        wake = new SemaphoreSlim[workerCount];
+        for (int i = 0; i < workerCount; i++)
+        {
+            wake[i] = new SemaphoreSlim(0, int.MaxValue);
+        }
+
         for (int i = 0; i < workerCount; i++)
         {
             int participant = i + 1;
@@ -74,10 +89,16 @@ public sealed unsafe class JobWorkerPool : IDisposable
     }
 
     /// <summary>A pool with one worker per processor besides the caller.</summary>
-    public static JobWorkerPool ForAllProcessors() => new(Math.Max(0, Environment.ProcessorCount - 1));
+    public static JobWorkerPool ForAllProcessors() => new(Math.Clamp(Environment.ProcessorCount - 1, 0, MaxWorkers));
 
     /// <summary>Number of worker threads besides the caller.</summary>
     public int WorkerCount => threads.Length;
+
+    /// <summary>
+    /// Held by a user of the pool around a run of passes, so that users on different threads (parallel tests, tools)
+    /// take turns: <see cref="Run{TJob}"/> itself takes one caller at a time.
+    /// </summary>
+    public object Gate { get; } = new();
 
     /// <summary>Number of threads that may run a pass: the workers and the caller.</summary>
     public int ParticipantCount => participants;
@@ -121,6 +142,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
         execute = &ExecuteThunk<TJob>;
         indexCount = count;
         counters->itemsDone = 0;
+        counters->items = items;
         int generation = ++counters->lastGeneration;
         for (int p = 0; p < participants; p++)
         {
@@ -129,9 +151,10 @@ public sealed unsafe class JobWorkerPool : IDisposable
             Volatile.Write(ref Share(p), Word(generation, first, end));
         }
 
-        // Publishing the generation releases everything above to every worker that reads it.
-        Volatile.Write(ref counters->generation, generation);
-        WakeSleepers(items - 1);
+        // Publishing the generation releases everything above to every worker that reads it; a full fence, so that
+        // the blocked set read next cannot be older than this write (a worker announcing itself then sees the pass).
+        Interlocked.Exchange(ref counters->generation, generation);
+        WakeBlocked(Math.Min(items - 1, WakeFanOut));
 
         Work(generation, 0);
         WaitForItems(items);
@@ -154,13 +177,21 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
 
         disposed = true;
-        wake.Release(threads.Length + 1);
+        foreach (SemaphoreSlim w in wake)
+        {
+            w.Release();
+        }
+
         foreach (Thread t in threads)
         {
             t.Join();
         }
 
-        wake.Dispose();
+        foreach (SemaphoreSlim w in wake)
+        {
+            w.Dispose();
+        }
+
         NativeMemory.AlignedFree(jobCopy);
         NativeMemory.AlignedFree(shares);
         NativeMemory.AlignedFree(counters);
@@ -248,22 +279,22 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
     }
 
-    // Hands out up to `wanted` wake-ups to blocked workers; each count taken from `sleepers` is one permit released.
-    private void WakeSleepers(int wanted)
+    // Wakes up to `wanted` blocked workers: each bit taken from the blocked set is one signal released.
+    private void WakeBlocked(int wanted)
     {
         while (wanted > 0)
         {
-            int s = Volatile.Read(ref counters->sleepers);
-            if (s == 0)
+            long m = Volatile.Read(ref counters->blocked);
+            if (m == 0)
             {
                 return;
             }
 
-            int k = Math.Min(s, wanted);
-            if (Interlocked.CompareExchange(ref counters->sleepers, s - k, s) == s)
+            long bit = m & -m;
+            if (Interlocked.CompareExchange(ref counters->blocked, m & ~bit, m) == m)
             {
-                wake.Release(k);
-                return;
+                wake[System.Numerics.BitOperations.TrailingZeroCount(bit)].Release();
+                wanted--;
             }
         }
     }
@@ -284,7 +315,8 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
             if (!SpinForNextPass(seen))
             {
-                Park(seen);
+                Park(participant - 1, seen);
+                PassOnWakeUp();
             }
         }
     }
@@ -308,30 +340,30 @@ public sealed unsafe class JobWorkerPool : IDisposable
         return false;
     }
 
-    private void Park(int seen)
+    // Blocks until a pass wakes this worker; a pass published while it was announcing itself is not missed.
+    private void Park(int worker, int seen)
     {
-        Interlocked.Increment(ref counters->sleepers);
+        long bit = 1L << worker;
+        Interlocked.Or(ref counters->blocked, bit);
         if (Volatile.Read(ref counters->generation) == seen && !disposed)
         {
-            wake.Wait();
+            wake[worker].Wait();
             return;
         }
 
-        // A pass came while announcing: take the announcement back, or, if the caller already counted it, take the
-        // permit it released for it.
-        while (true)
+        // Take the announcement back; if a waker already took it, take the signal it released for it.
+        if ((Interlocked.And(ref counters->blocked, ~bit) & bit) == 0)
         {
-            int s = Volatile.Read(ref counters->sleepers);
-            if (s == 0)
-            {
-                wake.Wait();
-                return;
-            }
+            wake[worker].Wait();
+        }
+    }
 
-            if (Interlocked.CompareExchange(ref counters->sleepers, s - 1, s) == s)
-            {
-                return;
-            }
+    // A woken worker wakes the next ones while the pass still has work that nobody has started.
+    private void PassOnWakeUp()
+    {
+        if (!disposed && Volatile.Read(ref counters->itemsDone) < Volatile.Read(ref counters->items) - 1)
+        {
+            WakeBlocked(WakeFanOut);
         }
     }
 
@@ -346,10 +378,13 @@ public sealed unsafe class JobWorkerPool : IDisposable
         public int itemsDone;
 
         [FieldOffset(128)]
-        public int sleepers;
+        public long blocked;
 
         // Written by the caller only.
         [FieldOffset(192)]
         public int lastGeneration;
+
+        [FieldOffset(196)]
+        public int items;
     }
 }

@@ -89,6 +89,42 @@ public sealed unsafe class MeshNormals : IDisposable
         }
     }
 
+    /// <summary>
+    /// The squeezer's mesh update in two passes instead of three: the write-back of <paramref name="source"/> into
+    /// <paramref name="positions"/> (as <see cref="VertexArrays.WriteBack"/>) runs alongside the face normals, which
+    /// read the same records directly, and then the vertex normals. Gives exactly the positions and normals of
+    /// <see cref="VertexArrays.WriteBack"/> followed by <see cref="Recalculate(Vec3[], Vec3[], JobWorkerPool)"/>.
+    /// </summary>
+    public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(pool);
+        ObjectDisposedException.ThrowIf(triangles == null, this);
+        if (source.MeshVertexCount != VertexCount || positions.Length < VertexCount || normals.Length < VertexCount)
+        {
+            throw new ArgumentException($"the vertex arrays, positions and normals need {VertexCount} mesh vertices each");
+        }
+
+        fixed (Vec3* p = positions)
+        fixed (Vec3* n = normals)
+        {
+            var first = new WriteBackAndFaceJob
+            {
+                map = source.MeshToVertex,
+                vertices = source.Vertices,
+                positions = p,
+                meshVertexCount = VertexCount,
+                triangles = triangles,
+                triangleCount = triangleCount,
+                faceNormals = faceNormals,
+            };
+            pool.Run(first, Math.Max(VertexCount, triangleCount));
+            pool.Run(new VertexJob { firstCorner = firstCorner, cornerTriangles = cornerTriangles, faceNormals = faceNormals, normals = n }, VertexCount);
+        }
+    }
+
     /// <summary>Frees the triangle tables.</summary>
     public void Dispose()
     {
@@ -117,6 +153,44 @@ public sealed unsafe class MeshNormals : IDisposable
                 Vec3 c = positions[triangles[3 * t + 2]];
                 faceNormals[t] = Vec3.Cross(b - a, c - a);
             }
+        }
+    }
+
+    private struct WriteBackAndFaceJob : IRangeJob
+    {
+        public int* map;
+        public VertexData* vertices;
+        public Vec3* positions;
+        public int meshVertexCount;
+        public int* triangles;
+        public int triangleCount;
+        public Vec3* faceNormals;
+
+        public readonly void ExecuteRange(int start, int end)
+        {
+            for (int m = start; m < end && m < meshVertexCount; m++)
+            {
+                int v = map[m];
+                if (v >= 0)
+                {
+                    positions[m] = vertices[v].current;
+                }
+            }
+
+            for (int t = start; t < end && t < triangleCount; t++)
+            {
+                Vec3 a = At(triangles[3 * t]);
+                Vec3 b = At(triangles[3 * t + 1]);
+                Vec3 c = At(triangles[3 * t + 2]);
+                faceNormals[t] = Vec3.Cross(b - a, c - a);
+            }
+        }
+
+        // The value the write-back gives the mesh vertex: its record's position, or the origin it keeps when uncovered.
+        private readonly Vec3 At(int meshVertex)
+        {
+            int v = map[meshVertex];
+            return v >= 0 ? vertices[v].current : positions[meshVertex];
         }
     }
 

@@ -82,8 +82,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// <summary>Which indices later passes visit.</summary>
     public SqueezeSchedule Schedule { get; }
 
-    /// <summary>A ring of at most this many vertices is run on the calling thread alone. Default 96.</summary>
-    public int RingInlineVertices { get; set; } = 96;
+    /// <summary>A ring of at most this many vertices is run on the calling thread alone. Default 128.</summary>
+    public int RingInlineVertices { get; set; } = 128;
+
+    /// <summary>Ring vertices per thread handed a share of a ring pass. Default 96.</summary>
+    public int RingVerticesPerHelper { get; set; } = 96;
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -151,9 +154,10 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                 ringSize += rings[p].end - rings[p].start;
             }
 
-            // One claim per participant; each runs its own list first and then helps with the others'.
+            // One claim per helper the ring is worth; each runs its own list first and then helps with the others'.
             var ring = new RingPassJob { job = job, lists = lists, rings = rings, stride = VertexCount, participants = participants };
-            pool.Run(ring, participants * JobWorkerPool.ItemSize, ringSize <= RingInlineVertices ? int.MaxValue : 1);
+            int helpers = Math.Clamp(ringSize / RingVerticesPerHelper, 1, participants);
+            pool.Run(ring, helpers * JobWorkerPool.ItemSize, ringSize <= RingInlineVertices ? int.MaxValue : 1);
         }
 
         // What this pass reached is the next pass's ring.

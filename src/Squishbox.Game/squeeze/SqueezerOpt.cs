@@ -100,6 +100,7 @@ public sealed partial class SqueezerOpt : Component
     [NotSetting]
     public DecalCoroutine?[] decalCoroutines = new DecalCoroutine?[touchesLength];
 
+    private JobWorkerPool pool = null!;
     private SqueezePassRunner? runner;
     private MeshNormals? meshNormals;
     private Vec3[] normals = [];
@@ -112,6 +113,10 @@ public sealed partial class SqueezerOpt : Component
     /// <summary>Passes the last frame step ran (1 to 57).</summary>
     [NotSetting]
     public int LastPassCount { get; private set; }
+
+    /// <summary>The workers to run the passes on; the process-wide <see cref="SqueezeWorkers.Pool"/> unless set before creation.</summary>
+    [NotSetting]
+    public JobWorkerPool? WorkerPool { get; set; }
 
     /// <summary>The toy's mesh instance the squeezer writes.</summary>
     [NotSetting]
@@ -128,7 +133,7 @@ public sealed partial class SqueezerOpt : Component
             return;
         }
 
-        lock (SqueezeWorkers.Gate)
+        lock (pool.Gate)
         {
             UpdateVertecies();
             UpdateMesh();
@@ -178,7 +183,8 @@ public sealed partial class SqueezerOpt : Component
             return;
         }
 
-        runner = new SqueezePassRunner(SqueezeWorkers.Pool, vertices!.VertexCount, Log.Error);
+        pool = WorkerPool ?? SqueezeWorkers.Pool;
+        runner = new SqueezePassRunner(pool, vertices!.VertexCount, Log.Error);
         meshNormals = new MeshNormals(mesh.triangles, mesh.vertexCount);
         normals = new Vec3[mesh.vertexCount];
         squeezerJob = new SqueezerJob
@@ -217,7 +223,7 @@ public sealed partial class SqueezerOpt : Component
             return;
         }
 
-        lock (SqueezeWorkers.Gate)
+        lock (pool.Gate)
         {
             LastPassCount = runner!.UpdateVertecies(ref squeezerJob);
         }
@@ -231,10 +237,9 @@ public sealed partial class SqueezerOpt : Component
             return;
         }
 
-        lock (SqueezeWorkers.Gate)
+        lock (pool.Gate)
         {
-            vertices!.WriteBack(verticesPositions, SqueezeWorkers.Pool);
-            meshNormals!.Recalculate(verticesPositions, normals, SqueezeWorkers.Pool);
+            meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool);
         }
 
         // The mesh takes the arrays themselves; they are rewritten in place from now on.

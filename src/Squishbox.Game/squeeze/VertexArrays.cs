@@ -41,6 +41,9 @@ public sealed unsafe class VertexArrays : IDisposable
     /// <summary>The connection array; valid until <see cref="Dispose"/>.</summary>
     public Connection* Connections => connections != null ? connections : throw new ObjectDisposedException(nameof(VertexArrays));
 
+    /// <summary>For each mesh vertex, the record it receives, or −1 for none.</summary>
+    internal int* MeshToVertex => meshToVertex != null ? meshToVertex : throw new ObjectDisposedException(nameof(VertexArrays));
+
     /// <summary>The vertex array as a span (main thread, between passes).</summary>
     public Span<VertexData> VertexSpan => new(Vertices, VertexCount);
 

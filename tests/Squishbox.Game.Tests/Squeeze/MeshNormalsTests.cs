@@ -61,6 +61,38 @@ public sealed class MeshNormalsTests
         Assert.Equal(a, b);
     }
 
+    [Fact]
+    public void TheSqueezersTwoPassUpdateEqualsWriteBackThenNormals()
+    {
+        var random = new Random(8);
+        const int mesh = 5000;
+        VertexCache[] cache = Enumerable.Range(0, 3000).Select(i => CacheFixtures.Entry(
+            new Vec3(random.NextSingle(), random.NextSingle(), random.NextSingle()),
+            random.Next(mesh),
+            Enumerable.Range(0, random.Next(3)).Select(_ => random.Next(mesh)).ToArray())).ToArray();
+        int[] triangles = Enumerable.Range(0, 3 * 9000).Select(_ => random.Next(mesh)).ToArray();
+        using VertexArrays arrays = VertexArrays.CalculateVerteciesAndConnection(cache, mesh, "t");
+        using var normals = new MeshNormals(triangles, mesh);
+        using var pool = new JobWorkerPool(5);
+        var expectedPositions = new Vec3[mesh];
+        var expectedNormals = new Vec3[mesh];
+        var positions = new Vec3[mesh];
+        var actualNormals = new Vec3[mesh];
+        for (int frame = 0; frame < 3; frame++)
+        {
+            foreach (ref VertexData v in arrays.VertexSpan)
+            {
+                v.current = v.current + new Vec3(random.NextSingle() - 0.5f, 0, random.NextSingle()) * 0.1f;
+            }
+
+            arrays.WriteBack(expectedPositions, pool);
+            normals.Recalculate(expectedPositions, expectedNormals, pool);
+            normals.WriteBackAndRecalculate(arrays, positions, actualNormals, pool);
+            Assert.Equal(expectedPositions, positions);
+            Assert.Equal(expectedNormals, actualNormals);
+        }
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1 }, 3)]
     [InlineData(new[] { 0, 1, 3 }, 3)]
