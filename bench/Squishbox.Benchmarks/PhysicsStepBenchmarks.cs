@@ -5,8 +5,9 @@ using Squishbox.Platform;
 namespace Squishbox.Benchmarks;
 
 /// <summary>
-/// One fixed physics step (0.02 s) of a globe of 200 small egg bodies (capsules) inside a static mesh bowl,
-/// after they have been dropped in and have had time to pile up.
+/// One fixed physics step (0.02 s) of a globe of 200 small egg bodies (capsules) inside a static mesh bowl, after
+/// they have been dropped in and have come to rest: as the pile lies (asleep), and with every egg woken before the
+/// step (the whole pile simulated, the cost right after a shake).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -17,8 +18,10 @@ public class PhysicsStepBenchmarks
     public bool MultiThreaded { get; set; }
 
     private const float Dt = 0.02f;
+    private const int MaxSettleSteps = 1500;
     private World world = null!;
     private JitterPhysics physics = null!;
+    private readonly List<Rigidbody> eggs = [];
 
     [GlobalSetup]
     public void Setup()
@@ -39,17 +42,38 @@ public class PhysicsStepBenchmarks
             CapsuleCollider c = egg.AddComponent<CapsuleCollider>();
             c.radius = 0.1f;
             c.height = 0.3f;
-            egg.AddComponent<Rigidbody>().mass = 0.05f;
+            Rigidbody rb = egg.AddComponent<Rigidbody>();
+            rb.mass = 0.05f;
+            eggs.Add(rb);
         }
 
-        for (int i = 0; i < 100; i++)
+        // drop them in and let the pile form and fall asleep
+        for (int i = 0; i < MaxSettleSteps && (i < 100 || physics.AwakeBodyCount > 0); i++)
         {
-            physics.Step(world, Dt); // drop them in and let the pile form
+            physics.Step(world, Dt);
+        }
+
+        if (physics.AwakeBodyCount > 0)
+        {
+            throw new InvalidOperationException($"{physics.AwakeBodyCount} eggs still moving after {MaxSettleSteps} steps");
         }
     }
 
+    /// <summary>The pile at rest: the eggs sleep.</summary>
     [Benchmark]
-    public void FixedStep() => physics.Step(world, Dt);
+    public void FixedStepSettled() => physics.Step(world, Dt);
+
+    /// <summary>Every egg woken and simulated.</summary>
+    [Benchmark]
+    public void FixedStepAwake()
+    {
+        foreach (Rigidbody egg in eggs)
+        {
+            egg.WakeUp();
+        }
+
+        physics.Step(world, Dt);
+    }
 
     [GlobalCleanup]
     public void Cleanup()

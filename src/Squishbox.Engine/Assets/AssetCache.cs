@@ -67,7 +67,10 @@ public sealed class AssetCache
                 throw new FileNotFoundException($"missing shader '{reference}' (no {name}.vs or {name}.fs)", full);
             }
 
-            result = new Shader(name) { Transparent = item == "transparent" };
+            // A fragment shader whose text says "blend: transparent" is drawn blended, after the opaque geometry.
+            string fs = Path.Combine(dir, name + ".fs");
+            bool blended = item == "transparent" || (File.Exists(fs) && File.ReadAllText(fs).Contains("blend: transparent", StringComparison.Ordinal));
+            result = new Shader(name) { Transparent = blended };
         }
         else
         {

@@ -6,7 +6,8 @@ namespace Squishbox.Engine.Assets;
 
 /// <summary>
 /// Reads meshes, blend shapes and base-colour textures out of glTF 2.0 binary files. Positions are taken as
-/// stored: our models are written in the game's own frame (+y up, front towards −z).
+/// stored: our models are written in the game's own frame (+y up, front towards −z). Texture coordinates are turned
+/// to count v from the bottom of the image, as our textures store their rows.
 /// </summary>
 public static class GlbReader
 {
@@ -28,12 +29,16 @@ public static class GlbReader
             IList<Vector3>? n = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
             IList<Vector2>? t = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
             IList<Vector4>? c = prim.GetVertexAccessor("COLOR_0")?.AsColorArray();
+            // Without vertex colours a primitive takes its material's base colour, so a mesh merged from several
+            // coloured primitives (a rainbow frame) keeps each part's colour.
+            Platform.Color tint = c == null ? BaseColorOf(prim) : Platform.Color.white;
             for (int i = 0; i < p.Count; i++)
             {
                 positions.Add(new Vec3(p[i].X, p[i].Y, p[i].Z));
                 normals.Add(n != null ? new Vec3(n[i].X, n[i].Y, n[i].Z) : Vec3.zero);
-                uvs.Add(t != null ? new Vec2(t[i].X, t[i].Y) : Vec2.zero);
-                colors.Add(c != null ? new Platform.Color(c[i].X, c[i].Y, c[i].Z, c[i].W) : Platform.Color.white);
+                // glTF counts v from the top of the image; our textures (and meshes) count it from the bottom.
+                uvs.Add(t != null ? new Vec2(t[i].X, 1f - t[i].Y) : Vec2.zero);
+                colors.Add(c != null ? new Platform.Color(c[i].X, c[i].Y, c[i].Z, c[i].W) : tint);
             }
 
             IList<uint> idx = prim.GetIndices();
@@ -97,6 +102,21 @@ public static class GlbReader
         mesh.RecalculateBounds();
         return mesh;
     }
+
+    /// <summary>A primitive's base colour factor as an sRGB colour (the factor is stored in linear light); white without a material.</summary>
+    private static Platform.Color BaseColorOf(MeshPrimitive prim)
+    {
+        MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
+        if (ch is not { } channel)
+        {
+            return Platform.Color.white;
+        }
+
+        Vector4 f = channel.Color;
+        return new Platform.Color(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
+    }
+
+    private static float ToSrgb(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
 
     /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
     public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item)

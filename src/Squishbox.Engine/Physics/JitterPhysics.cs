@@ -11,8 +11,9 @@ namespace Squishbox.Engine.Physics;
 /// <summary>
 /// The scene's physics on Jitter2: colliders become shapes (static ones on their own static bodies, the others on
 /// the body they belong to), rigid bodies become dynamic or kinematic bodies. Each fixed step carries objects moved
-/// by code over, advances the simulation single-threaded (so a run repeats exactly), writes dynamic poses back and
-/// delivers collision and trigger callbacks. Ray casts and overlap queries see every enabled collider, triggers
+/// by code over, advances the simulation single-threaded (so a run repeats exactly), writes the poses of awake
+/// dynamic bodies back and delivers collision and trigger callbacks. Bodies that have come to rest sleep (they cost
+/// next to nothing) until something touches, moves or pushes them. Ray casts and overlap queries see every enabled collider, triggers
 /// included, on every layer. Main thread only.
 /// </summary>
 public sealed class JitterPhysics : IPhysicsBackend, IDisposable
@@ -49,6 +50,21 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
 
     /// <summary>Number of live colliders (for tests and the state dump).</summary>
     public int ColliderCount => reg.Colliders.Count;
+
+    /// <summary>Number of dynamic bodies being simulated; bodies that have come to rest sleep and are not counted.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (BodyEntry be in reg.Bodies)
+            {
+                n += !be.Kinematic && be.Body.IsActive ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
 
     public void Add(Collider collider) => reg.AddCollider(collider);
 
@@ -89,7 +105,7 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
         {
             if (!be.Kinematic && be.Body.IsActive)
             {
-                ApplyDragAndWriteBack(be, dt);
+                WriteBack(be);
             }
         }
 
@@ -98,21 +114,10 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
         events.Deliver(world);
     }
 
-    private static void ApplyDragAndWriteBack(BodyEntry be, float dt)
+    private static void WriteBack(BodyEntry be)
     {
-        Rigidbody rb = be.Component;
         JBody body = be.Body;
-        if (rb.drag > 0f)
-        {
-            body.Velocity *= 1f / (1f + rb.drag * dt);
-        }
-
-        if (rb.angularDrag > 0f)
-        {
-            body.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
-        }
-
-        Transform t = rb.transform;
+        Transform t = be.Component.transform;
         t.position = body.Position.ToVec3();
         t.rotation = body.Orientation.ToQuat();
         be.SyncedPosition = t.position;

@@ -28,6 +28,9 @@ internal sealed class BodyEntry
 
     public bool Kinematic;
 
+    /// <summary>Drag, angular drag and step length the body's damping was last set from (NaN: never).</summary>
+    public Vec3 AppliedDrag = new(float.NaN, float.NaN, float.NaN);
+
     public float AppliedMass = -1f;
 
     public bool MassDirty = true;

@@ -79,7 +79,7 @@ internal sealed class PhysicsRegistry
         };
         body.Position = e.SyncedPosition.ToJ();
         body.Orientation = e.SyncedRotation.ToJ();
-        body.Damping = (0f, 0f); // drag is applied by the backend, the way the components describe it
+        body.Damping = (0f, 0f); // set from the component's drag at each step
         body.AffectedByGravity = rb.useGravity;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Tag = rb;
@@ -150,6 +150,14 @@ internal sealed class PhysicsRegistry
             body.AffectedByGravity = rb.useGravity;
         }
 
+        if (dt > 0f && (rb.drag != be.AppliedDrag.x || rb.angularDrag != be.AppliedDrag.y || dt != be.AppliedDrag.z))
+        {
+            // Drag scales velocity by 1 / (1 + drag × dt) each step. The physics engine applies it inside the step,
+            // so the backend never writes velocities of its own and settled bodies are left asleep.
+            body.Damping = (DampingOf(rb.drag, dt), DampingOf(rb.angularDrag, dt));
+            be.AppliedDrag = new Vec3(rb.drag, rb.angularDrag, dt);
+        }
+
         Transform t = rb.transform;
         Vec3 pos = t.position;
         Quat rot = t.rotation;
@@ -172,6 +180,13 @@ internal sealed class PhysicsRegistry
             be.SyncedPosition = pos;
             be.SyncedRotation = rot;
         }
+    }
+
+    /// <summary>The fraction of velocity one step of <paramref name="dt"/> seconds takes away for a drag coefficient.</summary>
+    private static float DampingOf(float drag, float dt)
+    {
+        float k = MathF.Max(drag, 0f) * dt;
+        return Math.Clamp(k / (1f + k), 0f, 1f);
     }
 
     private static Vec3 AngularVelocityTo(Quat from, Quat to, float dt)

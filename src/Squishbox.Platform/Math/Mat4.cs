@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Squishbox.Platform;
@@ -59,6 +60,7 @@ public struct Mat4 : IEquatable<Mat4>
     };
 
     /// <summary>The 3×4 point transform: rotation and scale plus translation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vec3 MultiplyPoint3x4(Vec3 p) => new(
         m00 * p.x + m01 * p.y + m02 * p.z + m03,
         m10 * p.x + m11 * p.y + m12 * p.z + m13,
@@ -73,6 +75,7 @@ public struct Mat4 : IEquatable<Mat4>
     }
 
     /// <summary>The 3×3 part applied to a direction (no translation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vec3 MultiplyVector(Vec3 v) => new(
         m00 * v.x + m01 * v.y + m02 * v.z,
         m10 * v.x + m11 * v.y + m12 * v.z,

@@ -162,6 +162,44 @@ public sealed class SoftwareRasterizer
         return canvas;
     }
 
+    /// <summary>
+    /// Like <see cref="Resolve"/>, but the background is left transparent: alpha is the share of samples the models
+    /// covered, and colour the average of the covered samples (straight alpha, sRGB).
+    /// </summary>
+    public Canvas ResolveTransparent(int factor)
+    {
+        int w = _width / factor, h = _height / factor;
+        var canvas = new Canvas(w, h, Vector4.Zero);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                Vector3 sum = Vector3.Zero;
+                int covered = 0;
+                for (int j = 0; j < factor; j++)
+                {
+                    for (int i = 0; i < factor; i++)
+                    {
+                        int at = (y * factor + j) * _width + x * factor + i;
+                        if (_inverseDepth[at] > 0)
+                        {
+                            sum += _colour[at];
+                            covered++;
+                        }
+                    }
+                }
+
+                if (covered > 0)
+                {
+                    Vector3 c = Vector3.Clamp(sum / covered, Vector3.Zero, Vector3.One);
+                    canvas[x, y] = new Vector4(Srgb.FromLinear(c.X), Srgb.FromLinear(c.Y), Srgb.FromLinear(c.Z), covered / (float)(factor * factor));
+                }
+            }
+        }
+
+        return canvas;
+    }
+
     private static Vector3 Linear(string hex)
     {
         Vector4 c = Srgb.ToLinear(Srgb.Hex(hex));

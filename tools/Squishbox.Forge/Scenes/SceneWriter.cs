@@ -74,7 +74,8 @@ public static class SceneWriter
     private static JsonNode Component(ComponentSpec c)
     {
         var j = new JsonObject { ["type"] = c.Type };
-        foreach (KeyValuePair<string, object?> kv in c.Fields)
+        // An unset reference (a part not in this scene) keeps the component's default.
+        foreach (KeyValuePair<string, object?> kv in c.Fields.Where(f => f.Value != null))
         {
             j[kv.Key] = SceneValues.ToJson(kv.Value);
         }

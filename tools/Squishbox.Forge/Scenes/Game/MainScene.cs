@@ -7,9 +7,14 @@ public static class MainScene
     {
         var scene = new SceneSpec(1, "main");
         var ctx = new MainSceneContext(scene);
-        ServicesPart.Add(scene);
+        ObjectSpec uiSounds = ServicesPart.Add(scene);
         MachinePart.Build(ctx);
+        PlayPart.Build(ctx);
+        UiPart.Build(ctx, uiSounds);
+
         MachinePart.Wire(ctx);
+        PlayPart.Wire(ctx);
+        UiPart.Wire(ctx);
         return scene;
     }
 }

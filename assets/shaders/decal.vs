@@ -1,0 +1,17 @@
+#version 330
+
+// Pressure mark: the toy's own mesh drawn once more, in the toy's frame. The fragment stage needs each point's
+// position in the toy's local space, the space the mark's centre and orientation are given in.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+
+uniform mat4 mvp;
+
+out vec3 fragLocal;
+
+void main()
+{
+    fragLocal = vertexPosition;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}

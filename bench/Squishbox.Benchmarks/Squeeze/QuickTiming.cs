@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Squishbox.Game.Squeeze;
+
+namespace Squishbox.Benchmarks.Squeeze;
+
+/// <summary>
+/// A fast look at the frame step without BenchmarkDotNet (<c>-- --quick</c>): the median of many steps for each mesh
+/// size, finger count and thread count, both back to back and paced at 16 ms with idle workers in between.
+/// </summary>
+internal static class QuickTiming
+{
+    public static void Run(string[] args)
+    {
+        bool paced = args.Contains("--paced");
+        SqueezeSchedule schedule = args.Contains("--every-index") ? SqueezeSchedule.EveryIndex : SqueezeSchedule.Ring;
+        int[] sizes = [2_500, 10_000, 40_000, 160_000];
+        foreach (int size in sizes)
+        {
+            IcosphereMesh mesh = IcosphereMesh.WithAbout(size);
+            foreach (int touches in new[] { 0, 1, 4 })
+            {
+                foreach (bool all in new[] { false, true })
+                {
+                    using var pool = all ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
+                    using var rig = new SqueezeFrameRig(mesh, touches, pool, schedule);
+                    // Long enough for the tiered JIT to finish optimising the hot loops.
+                    long warm = Stopwatch.GetTimestamp();
+                    while (Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 700)
+                    {
+                        rig.Step();
+                    }
+
+                    int n = paced ? 120 : 400;
+                    var times = new double[n];
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    for (int i = 0; i < n; i++)
+                    {
+                        if (paced)
+                        {
+                            Thread.Sleep(16);
+                        }
+
+                        long t0 = Stopwatch.GetTimestamp();
+                        rig.Step();
+                        times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                    }
+
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    Array.Sort(times);
+                    Console.WriteLine($"{mesh.Cache.Length,7} v  {touches} touches  {(all ? "all" : "1"),3} threads  median {times[n / 2],8:F1} µs  p90 {times[n * 9 / 10],8:F1} µs  passes {rig.LastPasses,2}  alloc {allocated / n} B/step");
+                }
+            }
+        }
+    }
+}

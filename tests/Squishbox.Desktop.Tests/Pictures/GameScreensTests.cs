@@ -1,0 +1,86 @@
+using Squishbox.Engine.Assets;
+using Squishbox.Platform;
+
+namespace Squishbox.Desktop.Tests.Pictures;
+
+/// <summary>
+/// The game's own screens in a real window (540 × 960): the splash, the main panel after loading, the settings
+/// panel with one switch turned on, and the gallery with unlocked and locked tiles. Pixels are from the bottom left.
+/// </summary>
+public sealed class GameScreensTests
+{
+    private static readonly Lazy<string> Shots = new(Take);
+
+    private static Texture Shot(string name) => PngDecoder.Decode(File.ReadAllBytes(Path.Combine(Shots.Value, name)), name);
+
+    private static string Take()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "squishbox-screens-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "unlockedModels": "0,1,3", "level": 4, "modelNo": 4 }""");
+        string script = $$"""
+            [ { "until": { "active": "MainPanel" }, "timeout": 8 }, { "wait": 0.3 }, { "screenshot": "{{dir}}/main.png" },
+              { "tap": { "name": "SettingsButton" } }, { "wait": 0.3 }, { "tap": { "name": "SoundButton" } }, { "wait": 0.2 },
+              { "screenshot": "{{dir}}/settings.png" }, { "tap": { "name": "SettingsCloseButton" } },
+              { "tap": { "name": "GalleryButton" } }, { "wait": 0.3 }, { "screenshot": "{{dir}}/gallery.png" } ]
+            """;
+        File.WriteAllText(Path.Combine(dir, "script.json"), script);
+        (int code, string errors) = DesktopProcess.Run(dir, ["--scene", "0", "--screen", "540x960", "--fixed-dt", "0.02", "--frames", "20",
+            "--prefs", Path.Combine(dir, "splash-prefs.json"), "--screenshot", Path.Combine(dir, "splash.png")]);
+        Assert.True(code == 0, errors);
+        (code, errors) = DesktopProcess.Run(dir, ["--scene", "1", "--screen", "540x960", "--fixed-dt", "0.02",
+            "--prefs", Path.Combine(dir, "prefs.json"), "--script", Path.Combine(dir, "script.json")]);
+        Assert.True(code == 0, errors);
+        return dir;
+    }
+
+    private static bool Pinkish(Color c) => c.r > 0.85f && c.g < 0.65f && c.b > 0.45f && c.b < 0.8f;
+
+    private static float Colourfulness(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
+
+    [WindowFact]
+    public void The_splash_shows_the_name_in_the_accent_colour_over_the_soft_gradient()
+    {
+        Texture t = Shot("splash.png");
+        int pink = 0;
+        for (int x = 100; x < 440; x++)
+        {
+            for (int y = 330; y < 410; y++)
+            {
+                pink += Pinkish(t.GetPixel(x, y)) ? 1 : 0;
+            }
+        }
+
+        Assert.True(pink > 1500, $"{pink} accent pixels in the title band");
+        Color top = t.GetPixel(20, 950), bottom = t.GetPixel(20, 10);
+        Assert.True(top.r > bottom.r && bottom.b > top.b, "pink at the top, blue at the bottom");
+    }
+
+    [WindowFact]
+    public void The_main_panel_shows_its_settings_and_gallery_buttons_and_the_level()
+    {
+        Texture t = Shot("main.png");
+        Assert.True(Pinkish(t.GetPixel(28, 900)), "settings button");
+        Assert.True(Pinkish(t.GetPixel(513, 900)), "gallery button");
+        Color label = t.GetPixel(200, 900);
+        Assert.True(label.r > 0.95f && label.g > 0.95f, "level label card");
+    }
+
+    [WindowFact]
+    public void The_settings_panel_shows_the_switched_on_sound_beside_the_music_still_off()
+    {
+        Texture t = Shot("settings.png");
+        Assert.True(Pinkish(t.GetPixel(375, 520)), "sound switch on");
+        Color music = t.GetPixel(375, 610);
+        Assert.True(Colourfulness(music) < 0.15f, "music switch off (grey)");
+    }
+
+    [WindowFact]
+    public void The_gallery_shows_unlocked_toys_in_colour_and_locked_ones_dimmed()
+    {
+        Texture t = Shot("gallery.png");
+        float unlocked = Colourfulness(t.GetPixel(160, 675));
+        float locked = Colourfulness(t.GetPixel(380, 171));
+        Assert.True(unlocked > locked + 0.15f, $"unlocked {unlocked}, locked {locked}");
+    }
+}

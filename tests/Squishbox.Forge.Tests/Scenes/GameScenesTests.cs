@@ -1,0 +1,57 @@
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Hosting;
+using Squishbox.Forge.Scenes;
+using Squishbox.Forge.Scenes.Game;
+using Squishbox.Forge.Tests.Support;
+using Squishbox.Platform;
+
+namespace Squishbox.Forge.Tests.Scenes;
+
+/// <summary>The committed scene files: what the descriptions write, that each loads headless, and the names scripts rely on.</summary>
+public sealed class GameScenesTests
+{
+    public static TheoryData<int> Indexes() => new() { 0, 1, 2 };
+
+    private static SceneSpec Scene(int index) => GameScenes.All().Single(s => s.BuildIndex == index);
+
+    [Theory]
+    [MemberData(nameof(Indexes))]
+    public void Regenerating_a_scene_writes_the_committed_file_unchanged(int index)
+    {
+        SceneSpec scene = Scene(index);
+        string committed = File.ReadAllText(CommittedAssets.PathOf("scenes/" + scene.FileName));
+        Assert.Equal(committed, SceneWriter.ToJson(scene));
+    }
+
+    [Theory]
+    [MemberData(nameof(Indexes))]
+    public void A_scene_loads_and_runs_headless_without_errors(int index)
+    {
+        EngineServices services = HeadlessServices.Create();
+        using var host = new GameHost(services, AssetLocator.RepoAssets(), [Squishbox.Game.GameAssembly.Assembly]);
+        host.LoadFirstSceneFile(CommittedAssets.PathOf("scenes/" + Scene(index).FileName));
+        for (int i = 0; i < 10; i++)
+        {
+            host.RunFrame(0.02f);
+        }
+
+        Assert.DoesNotContain(((MemoryLog)services.Log).Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "PlayArea", "LevelCompletePanel", "NextButton", "HomeButton", "GalleryButton", "GalleryCloseButton", "GalleryTile0", "GalleryTile7",
+        "SettingsButton", "SettingsCloseButton", "MusicButton", "SoundButton", "VibrationButton", "PrivacyButton", "LoadingBarFill" })]
+    [InlineData(2, new[] { "BackButton", "PlayArea" })]
+    public void The_names_scripts_rely_on_stand_once(int index, string[] names)
+    {
+        var counts = new Dictionary<string, int>();
+        void Walk(ObjectSpec o)
+        {
+            counts[o.Name] = counts.GetValueOrDefault(o.Name) + 1;
+            o.Children.ForEach(Walk);
+        }
+
+        Scene(index).Roots.ForEach(Walk);
+        Assert.All(names, n => Assert.Equal(1, counts.GetValueOrDefault(n)));
+    }
+}

@@ -1,0 +1,151 @@
+using System.Runtime.InteropServices;
+using Squishbox.Game.Squeeze;
+
+namespace Squishbox.Game.Tests.Squeeze;
+
+public sealed unsafe class JobWorkerPoolTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1000)]
+    [InlineData(3, 1)]
+    [InlineData(3, 63)]
+    [InlineData(3, 64)]
+    [InlineData(3, 65)]
+    [InlineData(3, 129)]
+    [InlineData(7, 10_000)]
+    public void EveryIndexRunsExactlyOnceInEveryPass(int workers, int count)
+    {
+        using var pool = new JobWorkerPool(workers, spinMicroseconds: 20);
+        int* hits = (int*)NativeMemory.AllocZeroed((nuint)Math.Max(1, count), sizeof(int));
+        try
+        {
+            const int passes = 300;
+            for (int p = 0; p < passes; p++)
+            {
+                pool.Run(new CountJob { hits = hits }, count);
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                Assert.Equal(passes, hits[i]);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(hits);
+        }
+    }
+
+    [Fact]
+    public void RangesAreWholeWorkItemsOfConsecutiveIndices()
+    {
+        using var pool = new JobWorkerPool(4);
+        const int count = 64 * 40 + 5;
+        int* bad = (int*)NativeMemory.AllocZeroed(1, sizeof(int));
+        try
+        {
+            pool.Run(new RangeCheckJob { count = count, bad = bad }, count);
+            Assert.Equal(0, *bad);
+        }
+        finally
+        {
+            NativeMemory.Free(bad);
+        }
+    }
+
+    [Fact]
+    public void PassesAfterWorkersParkedStillFinish()
+    {
+        using var pool = new JobWorkerPool(4, spinMicroseconds: 0);
+        int* hits = (int*)NativeMemory.AllocZeroed(5000, sizeof(int));
+        try
+        {
+            for (int p = 0; p < 20; p++)
+            {
+                // Give the workers time to block, so each pass has to wake them (or finish without them).
+                Thread.Sleep(2);
+                pool.Run(new CountJob { hits = hits }, 5000);
+            }
+
+            for (int i = 0; i < 5000; i++)
+            {
+                Assert.Equal(20, hits[i]);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(hits);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void AnExceptionInTheJobIsRethrownAfterThePassAndThePoolGoesOn(int workers)
+    {
+        using var pool = new JobWorkerPool(workers);
+        var e = Assert.Throws<InvalidOperationException>(() => pool.Run(new ThrowingJob { at = 700 }, 2000));
+        Assert.Equal("index 700", e.Message);
+
+        int* hits = (int*)NativeMemory.AllocZeroed(2000, sizeof(int));
+        try
+        {
+            pool.Run(new CountJob { hits = hits }, 2000);
+            Assert.Equal(2000, new Span<int>(hits, 2000).ToArray().Sum());
+        }
+        finally
+        {
+            NativeMemory.Free(hits);
+        }
+    }
+
+    [Fact]
+    public void ADisposedPoolRefusesWork()
+    {
+        var pool = new JobWorkerPool(2);
+        pool.Dispose();
+        pool.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => pool.Run(new CountJob(), 10));
+    }
+
+    private struct CountJob : IRangeJob
+    {
+        public int* hits;
+
+        public readonly void ExecuteRange(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Interlocked.Increment(ref hits[i]);
+            }
+        }
+    }
+
+    private struct RangeCheckJob : IRangeJob
+    {
+        public int count;
+        public int* bad;
+
+        public readonly void ExecuteRange(int start, int end)
+        {
+            if (start % JobWorkerPool.ItemSize != 0 || (end % JobWorkerPool.ItemSize != 0 && end != count) || end <= start)
+            {
+                Interlocked.Increment(ref *bad);
+            }
+        }
+    }
+
+    private struct ThrowingJob : IRangeJob
+    {
+        public int at;
+
+        public readonly void ExecuteRange(int start, int end)
+        {
+            if (at >= start && at < end)
+            {
+                throw new InvalidOperationException($"index {at}");
+            }
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Squishbox.Forge.Commands;
+using Squishbox.Forge.Models;
+using Squishbox.Forge.Previews;
+using Squishbox.Forge.Toys;
+using Squishbox.Platform;
+
+namespace Squishbox.Forge.Interface;
+
+/// <summary>
+/// Renders the gallery's thumbnails, <c>assets/textures/thumbnails/toyN.png</c>: each toy in a three-quarter view on
+/// a transparent background, in the toys' light. Drawn by the forge's software renderer, so it needs no window and
+/// writes the same bytes on every run. Runs after the toy models are made.
+/// </summary>
+public sealed class ThumbnailMaker : IAssetMaker
+{
+    public const int Size = 256;
+
+    public string Name => "thumbnails";
+
+    public int Order => 60;
+
+    public void Make(string assetsRoot)
+    {
+        string folder = Path.Combine(assetsRoot, "textures", "thumbnails");
+        Directory.CreateDirectory(folder);
+        foreach (Toy toy in ToyCatalog.All)
+        {
+            string model = Path.Combine(assetsRoot, toy.ModelPath);
+            if (!File.Exists(model))
+            {
+                throw new FileNotFoundException($"thumbnails: no model at {model} (make the toys first)", model);
+            }
+
+            File.WriteAllBytes(Path.Combine(folder, $"toy{toy.Index}.png"), Render(model, toy is PopItToy).ToPng(withAlpha: true));
+        }
+    }
+
+    /// <summary>One toy, three-quarter view; pop-its tilted towards the camera as they rest in play.</summary>
+    public static Canvas Render(string modelPath, bool popIt)
+    {
+        const int supersample = 3;
+        PreviewMesh mesh = PreviewMesh.Load(modelPath, _ => 0);
+        Quat q = popIt ? Quat.Euler(24, -28, 0) : Quat.Euler(-12, -30, 0);
+        var r = new SoftwareRasterizer(Size * supersample, Size * supersample, 30, popIt ? 4.6f : 4.0f);
+        r.Draw(mesh, new Quaternion(q.x, q.y, q.z, q.w));
+        return r.ResolveTransparent(supersample);
+    }
+}
+
+/// <summary><c>forge thumbnails [--out ASSETS]</c>: renders the gallery thumbnails of every toy.</summary>
+public sealed class ThumbnailsCommand : IForgeCommand
+{
+    public string Name => "thumbnails";
+
+    public string Summary => "render the gallery thumbnails to assets/textures/thumbnails/; --out ASSETS_DIR";
+
+    public int Run(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string root = Engine.Assets.AssetLocator.RepoAssets();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Count)
+            {
+                root = Path.GetFullPath(args[++i]);
+            }
+            else
+            {
+                Console.Error.WriteLine($"thumbnails: unknown argument '{args[i]}'");
+                return 2;
+            }
+        }
+
+        try
+        {
+            new ThumbnailMaker().Make(root);
+        }
+        catch (FileNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        return 0;
+    }
+}

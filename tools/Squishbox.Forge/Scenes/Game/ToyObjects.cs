@@ -1,0 +1,70 @@
+using Squishbox.Platform;
+
+namespace Squishbox.Forge.Scenes.Game;
+
+/// <summary>
+/// Builds the scene objects of one toy, shared by the main scene and the gallery play scene: a squishy as a mesh
+/// with a collider tagged "Squishy"; a pop-it as its board hierarchy with a bubble per node (box collider tagged
+/// "Pop", skinned mesh, blend-shape animator reporting to the board). Every toy starts inactive.
+/// </summary>
+public static class ToyObjects
+{
+    /// <summary>How big a toy model is drawn in the world (the models are about two units across).</summary>
+    public const float ToyScale = 0.045f;
+
+    /// <summary>The pop-it's resting tilt, its first side towards the camera.</summary>
+    public static readonly Vec3 RestingEuler = new(22, 0, 0);
+
+    public static ObjectSpec Build(ToyEntry toy, string boardComponent)
+    {
+        ArgumentNullException.ThrowIfNull(toy);
+        var root = new ObjectSpec($"Toy{toy.Index}").Inactive();
+        root.Scale = new Vec3(ToyScale, ToyScale, ToyScale);
+        if (!toy.IsPopIt)
+        {
+            var mesh = new Asset($"{toy.File}#{toy.MeshNode}");
+            root.Tagged("Squishy")
+                .With("MeshFilter", ("sharedMesh", mesh))
+                .With("MeshRenderer", ("sharedMaterial", new MaterialSpec("toy", MainTexture: mesh)))
+                .With("MeshCollider");
+            return root;
+        }
+
+        ToyNode board = toy.Board!;
+        ObjectSpec model = root.Child(board.Name).Turned(RestingEuler.x, RestingEuler.y, RestingEuler.z);
+        var sides = new List<List<ObjectSpec>> { new(), new() };
+        foreach (ToyNode child in board.Children)
+        {
+            ObjectSpec o = Place(model.Child(child.Name), child);
+            if (child.Children.Count == 0)
+            {
+                // The frame: one mesh coloured by its parts.
+                o.With("MeshFilter", ("sharedMesh", new Asset($"{toy.File}#{child.Name}")))
+                 .With("MeshRenderer", ("sharedMaterial", new MaterialSpec("toy", Color: "#FFFFFF")));
+                continue;
+            }
+
+            int side = toy.Sides[0].Contains(child.Children[0].Name) ? 0 : 1;
+            foreach (ToyNode bubble in child.Children)
+            {
+                ObjectSpec b = Place(o.Child(bubble.Name), bubble).Tagged("Pop")
+                    .With("BoxCollider", ("size", bubble.BoundsSize), ("center", bubble.BoundsCentre))
+                    .With("SkinnedMeshRenderer", ("sharedMesh", new Asset($"{toy.File}#{bubble.Name}")), ("sharedMaterial", new MaterialSpec("toy", Color: "#FFFFFF")))
+                    .With("BlendShapeManager", ("blendInComValue", 100f), ("blendInSpeed", 0.12f), ("ease", "OutBack"),
+                        ("nextGameObj", root), ("OnBlendInnCompleted", "IncrementCounter"));
+                sides[side].Add(b);
+            }
+        }
+
+        root.With(boardComponent, ("firstSide", sides[0]), ("secondSide", sides[1]), ("totalBubbleCount", sides[0].Count), ("Model", model));
+        return root;
+    }
+
+    private static ObjectSpec Place(ObjectSpec o, ToyNode n)
+    {
+        o.Position = n.Position;
+        o.Euler = n.Euler;
+        o.Scale = n.Scale;
+        return o;
+    }
+}

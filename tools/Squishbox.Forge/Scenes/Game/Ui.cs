@@ -1,0 +1,41 @@
+using Squishbox.Platform;
+
+namespace Squishbox.Forge.Scenes.Game;
+
+/// <summary>Small builders for interface objects on the 1080 × 1920 canvas, in the game's look.</summary>
+public static class Ui
+{
+    public const string Ink = "#5A4A6A";
+    public const string Accent = "#FF6F9E";
+    public const string PanelWhite = "#FFFFFFEB"; // white at 92 %
+    public const string Dim = "#4A405880";
+
+    public static Asset Picture(string stem) => new($"textures/ui/{stem}.png");
+
+    /// <summary>A rectangle placed at <paramref name="anchor"/> of its parent, moved by <paramref name="offset"/>.</summary>
+    public static ObjectSpec Rect(this ObjectSpec o, float ax, float ay, float ox, float oy, float w, float h) =>
+        o.With("UIRect", ("anchor", new Vec2(ax, ay)), ("offset", new Vec2(ox, oy)), ("size", new Vec2(w, h)));
+
+    /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/>.</summary>
+    public static ObjectSpec Fill(this ObjectSpec o, float inset = 0) =>
+        o.With("UIRect", ("stretch", true), ("offset", new Vec2(inset, inset)));
+
+    /// <summary>A white panel with rounded corners and a soft shadow.</summary>
+    public static ObjectSpec Card(this ObjectSpec o, string color = PanelWhite, float radius = 24) =>
+        o.With("Image", ("color", color), ("cornerRadius", radius), ("shadow", true));
+
+    public static ObjectSpec Tint(this ObjectSpec o, string color, float radius = 0, bool takesPresses = false) =>
+        o.With("Image", ("color", color), ("cornerRadius", radius), ("raycastTarget", takesPresses));
+
+    public static ObjectSpec Sprite(this ObjectSpec o, string stem, bool takesPresses = true) =>
+        o.With("Image", ("sprite", Picture(stem)), ("raycastTarget", takesPresses));
+
+    public static ObjectSpec Label(this ObjectSpec o, string text, float size, string color = Ink, TextAnchor align = TextAnchor.MiddleCenter) =>
+        o.With("Text", ("text", text), ("fontSize", size), ("color", color), ("alignment", align));
+
+    public static ObjectSpec Clicks(this ObjectSpec o, params Call[] calls) => o.With("Button", ("onClick", calls.ToList()));
+
+    /// <summary>A labelled text child filling its parent (for captions on buttons and cards).</summary>
+    public static ObjectSpec Caption(this ObjectSpec parent, string name, string text, float size, string color = Ink) =>
+        parent.Child(name).Fill().Label(text, size, color);
+}
