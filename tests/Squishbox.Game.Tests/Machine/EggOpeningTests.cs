@@ -126,6 +126,7 @@ public sealed class EggOpeningTests
     // The egg view as the capsule tap leaves it: machine hidden, camera at the egg stop, egg shown.
     private static EggBlendController Open(MachineGame game)
     {
+        game.ShowMachine();
         game.EnsureToys(5);
         game.Machine.SetActive(false);
         game.Camera.transform.position = EggView;
