@@ -11,7 +11,7 @@ namespace Squishbox.Forge.Machine;
 public static class MachineLayout
 {
     /// <summary>World position of the machine object.</summary>
-    public static readonly Vector3 Root = new(0, 0, 1.05f);
+    public static readonly Vector3 Root = new(0, 0, 1.25f);
 
     // Body: a rounded box on a round foot, the globe on a collar on top.
     public static readonly Vector3 BodyHalf = new(0.25f, 0.39f, 0.22f);

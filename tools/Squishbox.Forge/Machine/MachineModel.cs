@@ -52,8 +52,8 @@ public static class MachineModel
         var m = new MeshBuilder();
         m.Append(PartShapes.Placed(RoundedBox.Build(L.BodyHalf, L.BodyCorner, 5, 3), new Vector3(0, L.BodyCentreY, 0)));
         m.Append(PartShapes.Placed(Cylinder.Build(L.FootRadius, L.FootHeight, 48), new Vector3(0, L.FootCentreY, 0)));
-        m.Append(PartShapes.Placed(Cylinder.Build(0.075f, 0.035f, 32), new Vector3(0, L.CapCentreY, 0)));
-        m.Append(PartShapes.Placed(UvSphere.Build(24, 12), new Vector3(0, L.CapCentreY + 0.03f, 0), scale: new Vector3(0.035f)));
+        m.Append(PartShapes.Placed(UvSphere.Build(32, 16), new Vector3(0, L.CapCentreY, 0), scale: new Vector3(0.085f, 0.03f, 0.085f)));
+        m.Append(PartShapes.Placed(UvSphere.Build(24, 12), new Vector3(0, L.CapCentreY + 0.035f, 0), scale: new Vector3(0.03f)));
         return m;
     }
 
