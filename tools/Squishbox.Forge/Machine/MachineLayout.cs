@@ -31,8 +31,8 @@ public static class MachineLayout
     public static float CapCentreY => GlobeCentreY + GlobeRadius + 0.004f;
 
     /// <summary>The egg of the globe: half width and half height.</summary>
-    public const float EggRadius = 0.045f;
-    public const float EggHalfHeight = 0.05f;
+    public const float EggRadius = 0.052f;
+    public const float EggHalfHeight = 0.057f;
 
     // Front panel with the spin knob and the coin slot.
     public static readonly Vector3 PanelCentre = new(0, -0.25f, -0.22f - 0.008f);

@@ -78,7 +78,7 @@ public static class MachineModel
     public static MeshBuilder GlobeShineMesh()
     {
         Vector3 centre = new(0, L.GlobeCentreY, 0);
-        MeshBuilder m = PartShapes.Grid((u, v) => centre + UvSphere.Direction(u, v) * (L.GlobeRadius + 0.002f), 0.60, 0.70, 0.16, 0.42, 6, 12, new Vector4(0, 0, 1, 1));
+        MeshBuilder m = PartShapes.Grid((u, v) => centre + UvSphere.Direction(u, v) * (L.GlobeRadius + 0.002f), 0.585, 0.675, 0.12, 0.44, 6, 14, new Vector4(0, 0, 1, 1));
         return PartShapes.Facing(m, centre);
     }
 

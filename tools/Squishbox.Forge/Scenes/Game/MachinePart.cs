@@ -50,9 +50,9 @@ public static class MachinePart
         ctx.MachineBody = Mesh(machine, "Body", MachineModel.Body, Toy("#FFFFFF", MachineMaker.SkinPath(0), 0.85f));
         Mesh(machine, "Trims", MachineModel.Trims, Toy("#FFFFFF", null, 0.8f));
         Mesh(machine, "SlotPlate", MachineModel.SlotPlate, Toy("#E9EDF3", null, 0.9f));
-        Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#5A4A6A", null, 0.2f));
-        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#FFFFFF1C"));
-        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFF90"));
+        Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#7A6A8A", null, 0.2f));
+        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#A9CDF250"));
+        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFFC8"));
         globe.Child("GlobeWall").With("MeshCollider", ("sharedMesh", new Asset(Model + MachineModel.GlobeInside)));
         globe.Child("gravityzone");
         Mesh(machine, "TrayFlap", MachineModel.TrayFlap, Glass("#FF6F9E70"));
