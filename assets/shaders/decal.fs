@@ -22,8 +22,10 @@ void main()
     if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) discard;
     // The dent sinks the surface along the normal; keep the mark on it, but never on the far side of the toy.
     float depth = 1.0 - smoothstep(1.5 * size, 3.0 * size, abs(q.z));
+    // Round and soft: fades out towards the mark's radius, so no square edge shows whatever the texture holds.
+    float round = 1.0 - smoothstep(0.45, 1.0, length(q.xy) / size);
     vec4 glow = texture(_MainTex, uv);
-    float a = glow.a * clamp(_DecalPower, 0.0, 1.0) * depth * 0.85;
+    float a = glow.a * clamp(_DecalPower, 0.0, 1.0) * depth * round * 0.85;
     if (a <= 0.002) discard;
     finalColor = vec4(glow.rgb, a);
 }

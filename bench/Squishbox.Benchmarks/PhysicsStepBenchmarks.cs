@@ -5,17 +5,21 @@ using Squishbox.Platform;
 namespace Squishbox.Benchmarks;
 
 /// <summary>
-/// One fixed physics step (0.02 s) of a globe of 200 small egg bodies (capsules) inside a static mesh bowl, after
-/// they have been dropped in and have come to rest: as the pile lies (asleep), and with every egg woken before the
-/// step (the whole pile simulated, the cost right after a shake).
+/// One fixed physics step (0.02 s) of a globe of 200 small egg bodies (capsules or spheres) inside a static mesh
+/// bowl, after they have been dropped in and have come to rest: as the pile lies (asleep), and with every egg woken
+/// before the step (the whole pile simulated, the cost right after a shake).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class PhysicsStepBenchmarks
 {
-    /// <summary>The game steps single-threaded (repeatable runs); the threaded figure is for comparison.</summary>
+    /// <summary>The game steps on the worker threads (the solve order is fixed, so runs repeat either way).</summary>
     [Params(false, true)]
     public bool MultiThreaded { get; set; }
+
+    /// <summary>Capsule eggs (0.1 m radius, 0.3 m long) or sphere eggs (0.1 m radius).</summary>
+    [Params(false, true)]
+    public bool Spheres { get; set; }
 
     private const float Dt = 0.02f;
     private const int MaxSettleSteps = 1500;
@@ -39,9 +43,17 @@ public class PhysicsStepBenchmarks
             var egg = new SceneObject("egg" + i);
             egg.transform.position = new Vec3(MathF.Cos(a) * r, 1f + layer * 0.35f, MathF.Sin(a) * r);
             egg.transform.rotation = Quat.Euler(i * 37 % 360, i * 53 % 360, 0);
-            CapsuleCollider c = egg.AddComponent<CapsuleCollider>();
-            c.radius = 0.1f;
-            c.height = 0.3f;
+            if (Spheres)
+            {
+                egg.AddComponent<SphereCollider>().radius = 0.1f;
+            }
+            else
+            {
+                CapsuleCollider c = egg.AddComponent<CapsuleCollider>();
+                c.radius = 0.1f;
+                c.height = 0.3f;
+            }
+
             Rigidbody rb = egg.AddComponent<Rigidbody>();
             rb.mass = 0.05f;
             eggs.Add(rb);

@@ -2,7 +2,7 @@ using Squishbox.Platform;
 
 namespace Squishbox.Desktop.Demo;
 
-/// <summary>Operations for demo and test scenes to call from scripts: recolour the object's material, set its blend shape, burst confetti.</summary>
+/// <summary>Operations for demo and test scenes to call from scripts: recolour the object's material, set its blend shape, burst confetti, put out its light.</summary>
 public sealed class DemoActions : Component
 {
     public Color otherColor = Color.FromHex("#9FE3C8");
@@ -26,4 +26,13 @@ public sealed class DemoActions : Component
     public void Confetti() => GetComponent<ParticleEffect>()?.Play();
 
     public void Buzz() => Haptics.Success();
+
+    /// <summary>Puts out the object's light (intensity 0).</summary>
+    public void Dim()
+    {
+        if (GetComponent<Light>() is Light light)
+        {
+            light.intensity = 0f;
+        }
+    }
 }

@@ -10,7 +10,7 @@ namespace Squishbox.Desktop.Rendering;
 /// A <see cref="PMesh"/> on the GPU: one raylib mesh per 16-bit piece. Uploaded once; when the mesh's
 /// <see cref="PMesh.Version"/> changes with the same vertex count, positions (buffer 0) and normals (buffer 2) are
 /// rewritten in place with <c>UpdateMeshBuffer</c>, without reallocating GPU buffers or managed memory.
-/// Main thread only (the GL context's thread).
+/// Tangents, when the mesh has one per vertex, are uploaded with it. Main thread only (the GL context's thread).
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
@@ -132,10 +132,18 @@ public sealed unsafe class GpuMesh : IDisposable
             r.AllocColors();
         }
 
+        // Tangents (xyz and the bitangent's sign in w) go up once with the mesh; deformation does not rewrite them.
+        bool hasTangents = m.tangents.Length == m.vertexCount;
+        if (hasTangents)
+        {
+            r.AllocTangents();
+        }
+
         Span<float> pos = r.VerticesAs<float>();
         Span<float> nor = r.NormalsAs<float>();
         Span<float> uv = r.TexCoordsAs<float>();
         Span<byte> col = hasColors ? r.ColorsAs<byte>() : default;
+        Span<float> tan = hasTangents ? r.TangentsAs<float>() : default;
         bool hasUv = m.uv.Length == m.vertexCount;
         for (int i = 0; i < part.VertexCount; i++)
         {
@@ -151,6 +159,15 @@ public sealed unsafe class GpuMesh : IDisposable
             Vec2 t = hasUv ? m.uv[src] : default;
             uv[i * 2] = t.x;
             uv[i * 2 + 1] = t.y;
+            if (hasTangents)
+            {
+                Vec4 tg = m.tangents[src];
+                tan[i * 4] = tg.x;
+                tan[i * 4 + 1] = tg.y;
+                tan[i * 4 + 2] = tg.z;
+                tan[i * 4 + 3] = tg.w;
+            }
+
             if (hasColors)
             {
                 Raylib_cs.Color c = Native.RaylibConvert.ToRaylib(m.colors[src]);

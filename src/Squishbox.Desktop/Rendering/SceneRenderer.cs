@@ -12,8 +12,10 @@ namespace Squishbox.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame of the world into the game's frame: the background gradient, the main camera's view of every
-/// live mesh renderer, skinned renderer and this frame's queued draws (opaque ones first, then transparent ones
-/// back to front with blending), then the interface and whatever overlays the window adds. Main thread only.
+/// live mesh renderer, skinned renderer and this frame's queued draws on a layer the camera's culling mask shows
+/// (opaque ones first, then transparent ones with blending; within each pass lower layers first, opaque draws of a
+/// layer in submission order, transparent ones back to front), then the interface and whatever overlays the window
+/// adds. Main thread only.
 /// </summary>
 public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
@@ -29,6 +31,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly UiRenderer ui;
     private readonly FrameTarget target;
     private long frame;
+    private int mask = -1;
 
     public SceneRenderer(string assetsRoot, FrameTarget target)
     {
@@ -84,7 +87,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         Mat4 view = ViewMatrices.View(ct.position, ct.rotation);
         lighting.Fill(world, ct.position, sky, ground);
-        Collect(world, ct.position);
+        Collect(world, ct.position, cam.cullingMask);
+        opaque.Sort(DrawOrder.Opaque);
+        transparent.Sort(DrawOrder.Transparent);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(proj));
@@ -99,7 +104,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         if (transparent.Count > 0)
         {
-            transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             foreach (DrawItem d in transparent)
@@ -128,8 +132,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Every live renderer's mesh and this frame's queued draws, sorted into opaque and transparent.</summary>
-    private void Collect(World world, Vec3 eye)
+    private void Collect(World world, Vec3 eye, int cullingMask)
     {
+        mask = cullingMask;
         opaque.Clear();
         transparent.Clear();
         IReadOnlyList<SceneObject> objects = world.Objects;
@@ -144,32 +149,37 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             MeshRenderer? mr = o.GetComponent<MeshRenderer>();
             if (mr != null && mr.enabled && o.GetComponent<MeshFilter>()?.DrawnMesh is PMesh mesh)
             {
-                Add(mesh, o.transform.localToWorldMatrix, mr.DrawnMaterial ?? DefaultMaterial, eye);
+                Add(mesh, o.transform.localToWorldMatrix, mr.DrawnMaterial ?? DefaultMaterial, o.layer, eye);
             }
 
             SkinnedMeshRenderer? sr = o.GetComponent<SkinnedMeshRenderer>();
             if (sr != null && sr.enabled && sr.DeformedMesh() is PMesh smesh)
             {
-                Add(smesh, o.transform.localToWorldMatrix, sr.DrawnMaterial ?? DefaultMaterial, eye);
+                Add(smesh, o.transform.localToWorldMatrix, sr.DrawnMaterial ?? DefaultMaterial, o.layer, eye);
             }
         }
 
         foreach (DrawRequest r in world.DrawQueue)
         {
-            Add(r.Mesh, r.Transform, r.Material, eye);
+            Add(r.Mesh, r.Transform, r.Material, r.Layer, eye);
         }
     }
 
-    private void Add(PMesh mesh, Mat4 model, PMaterial material, Vec3 eye)
+    private void Add(PMesh mesh, Mat4 model, PMaterial material, int layer, Vec3 eye)
     {
+        if (!Camera.ShowsLayer(mask, layer))
+        {
+            return;
+        }
+
         if (material.shader.Transparent)
         {
             Vec3 centre = model.MultiplyPoint3x4(mesh.bounds.center);
-            transparent.Add(new DrawItem(mesh, model, material, (centre - eye).sqrMagnitude));
+            transparent.Add(new DrawItem(mesh, model, material, layer, transparent.Count, (centre - eye).sqrMagnitude));
         }
         else
         {
-            opaque.Add(new DrawItem(mesh, model, material, 0));
+            opaque.Add(new DrawItem(mesh, model, material, layer, opaque.Count, 0));
         }
     }
 
@@ -181,5 +191,4 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         textures.Dispose();
     }
 
-    private readonly record struct DrawItem(PMesh Mesh, Mat4 Model, PMaterial Material, float Depth);
 }

@@ -5,7 +5,7 @@ namespace Squishbox.Engine.Assets;
 
 /// <summary>
 /// Loads assets named in scene data (<c>"models/toy0_cat.glb#Body"</c>) once and hands out the same instance.
-/// Meshes, textures, sprites, sounds, shaders and fonts are known here; other types come from
+/// Meshes, whole models, textures, sprites, sounds, shaders and fonts are known here; other types come from
 /// <see cref="AssetLoaderAttribute"/> methods of the registered assemblies.
 /// </summary>
 public sealed class AssetCache
@@ -35,7 +35,8 @@ public sealed class AssetCache
     public string Root { get; }
 
     public static bool IsAssetType(Type t) =>
-        t == typeof(Platform.Mesh) || t == typeof(Texture) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Shader) || t == typeof(Font);
+        t == typeof(Platform.Mesh) || t == typeof(Texture) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Shader) || t == typeof(Font)
+        || t == typeof(ModelAsset);
 
     public bool CanLoad(Type t) => IsAssetType(t) || customLoaders.ContainsKey(t);
 
@@ -86,6 +87,7 @@ public sealed class AssetCache
                 _ when type == typeof(Sprite) => new Sprite((Texture)Load(typeof(Texture), reference), reference),
                 _ when type == typeof(AudioClip) => new AudioClip(Path.GetFileNameWithoutExtension(rel), WavLength(full), full),
                 _ when type == typeof(Font) => new Font(full),
+                _ when type == typeof(ModelAsset) => GlbReader.ReadModel(full, (Shader)Load(typeof(Shader), "shaders/toy")),
                 _ when customLoaders.TryGetValue(type, out MethodInfo? m) => InvokeCustom(m, full, item),
                 _ => throw new InvalidDataException($"no loader for assets of type {type.Name}"),
             };

@@ -16,29 +16,126 @@ public static class GlbReader
     {
         ModelRoot model = Load(fullPath);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
+        return ToMesh(gm, item ?? gm.Name ?? "", fullPath + (item != null ? "#" + item : ""), bakeBaseColors: true);
+    }
+
+    /// <summary>
+    /// The whole file as a node tree (parents first), each mesh node with its mesh and a material of
+    /// <paramref name="shader"/> in the file's base colour and base-colour texture. A mesh whose primitives have
+    /// different base colours carries them as vertex colours under a white material.
+    /// </summary>
+    public static ModelAsset ReadModel(string fullPath, Platform.Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        ModelRoot model = Load(fullPath);
+        var nodes = new List<ModelNode>();
+        var textures = new Dictionary<SharpGLTF.Schema2.Image, Platform.Texture>();
+        IEnumerable<Node> roots = model.DefaultScene?.VisualChildren ?? model.LogicalNodes.Where(n => n.VisualParent == null);
+        foreach (Node root in roots)
+        {
+            AddNode(root, -1, fullPath, shader, nodes, textures);
+        }
+
+        return new ModelAsset(fullPath, nodes);
+    }
+
+    private static void AddNode(Node node, int parent, string fullPath, Platform.Shader shader, List<ModelNode> nodes, Dictionary<SharpGLTF.Schema2.Image, Platform.Texture> textures)
+    {
+        if (!Matrix4x4.Decompose(node.LocalMatrix, out Vector3 s, out Quaternion r, out Vector3 t))
+        {
+            throw new InvalidDataException($"{fullPath}: node '{node.Name}' has a transform that is not rotation, scale and translation");
+        }
+
+        string name = node.Name ?? "";
+        Platform.Mesh? mesh = null;
+        Platform.Material? material = null;
+        if (node.Mesh != null)
+        {
+            IReadOnlyList<MeshPrimitive> prims = node.Mesh.Primitives;
+            Vector4 first = BaseColor(prims[0].Material);
+            bool mixed = prims.Any(p => BaseColor(p.Material) != first);
+            mesh = ToMesh(node.Mesh, name, fullPath + "#" + name, bakeBaseColors: mixed);
+            Vector4 c = mixed ? Vector4.One : first;
+            material = new Platform.Material(shader)
+            {
+                name = prims[0].Material?.Name ?? name,
+                // glTF base colours are linear; our shaders work on sRGB colours, as the textures hold them.
+                color = new Platform.Color(ToSrgb(c.X), ToSrgb(c.Y), ToSrgb(c.Z), c.W),
+                mainTexture = BaseColorTexture(prims, fullPath + "#" + name, textures),
+            };
+        }
+
+        nodes.Add(new ModelNode(name, parent, new Vec3(t.X, t.Y, t.Z), new Quat(r.X, r.Y, r.Z, r.W), new Vec3(s.X, s.Y, s.Z)) { Mesh = mesh, Material = material });
+        int index = nodes.Count - 1;
+        foreach (Node child in node.VisualChildren)
+        {
+            AddNode(child, index, fullPath, shader, nodes, textures);
+        }
+    }
+
+    private static Vector4 BaseColor(SharpGLTF.Schema2.Material? m) =>
+        m?.FindChannel("BaseColor") is MaterialChannel ch ? ch.Color : Vector4.One;
+
+    private static Platform.Texture? BaseColorTexture(IReadOnlyList<MeshPrimitive> prims, string name, Dictionary<SharpGLTF.Schema2.Image, Platform.Texture> decoded)
+    {
+        foreach (MeshPrimitive prim in prims)
+        {
+            if (prim.Material?.FindChannel("BaseColor")?.Texture?.PrimaryImage is { } image && image.Content.Content.Length > 0)
+            {
+                if (!decoded.TryGetValue(image, out Platform.Texture? tex))
+                {
+                    tex = PngDecoder.Decode(image.Content.Content.ToArray(), name);
+                    tex.AssetPath = name;
+                    decoded[image] = tex;
+                }
+
+                return tex;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// One mesh of every primitive of <paramref name="gm"/>; with <paramref name="bakeBaseColors"/>, each
+    /// primitive's vertex colours are multiplied by its base colour. Tangents are kept only when every primitive has them.
+    /// </summary>
+    private static Platform.Mesh ToMesh(SharpGLTF.Schema2.Mesh gm, string name, string assetPath, bool bakeBaseColors)
+    {
         var positions = new List<Vec3>();
         var normals = new List<Vec3>();
+        var tangents = new List<Vec4>();
+        bool allTangents = true;
         var uvs = new List<Vec2>();
         var colors = new List<Platform.Color>();
         var tris = new List<int>();
         var shapes = new List<(List<Vec3> P, List<Vec3> N)>();
-        foreach (MeshPrimitive prim in gm.Primitives)
+        for (int pi = 0; pi < gm.Primitives.Count; pi++)
         {
+            MeshPrimitive prim = gm.Primitives[pi];
             int baseIndex = positions.Count;
-            IList<Vector3> p = prim.GetVertexAccessor("POSITION")?.AsVector3Array() ?? throw new InvalidDataException($"{fullPath}#{item}: primitive without POSITION");
+            IList<Vector3> p = prim.GetVertexAccessor("POSITION")?.AsVector3Array() ?? throw new InvalidDataException($"{assetPath}: primitive without POSITION");
             IList<Vector3>? n = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
+            IList<Vector4>? tg = prim.GetVertexAccessor("TANGENT")?.AsVector4Array();
             IList<Vector2>? t = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
             IList<Vector4>? c = prim.GetVertexAccessor("COLOR_0")?.AsColorArray();
-            // Without vertex colours a primitive takes its material's base colour, so a mesh merged from several
-            // coloured primitives (a rainbow frame) keeps each part's colour.
-            Platform.Color tint = c == null ? BaseColorOf(prim) : Platform.Color.white;
+            // With baked colours each primitive's base colour goes onto its vertices, so a mesh merged from several
+            // coloured primitives (a rainbow frame) keeps each part's colour under one material.
+            Platform.Color tint = bakeBaseColors ? BaseColorOf(prim) : Platform.Color.white;
+            allTangents &= tg != null;
             for (int i = 0; i < p.Count; i++)
             {
                 positions.Add(new Vec3(p[i].X, p[i].Y, p[i].Z));
                 normals.Add(n != null ? new Vec3(n[i].X, n[i].Y, n[i].Z) : Vec3.zero);
+                if (tg != null)
+                {
+                    tangents.Add(new Vec4(tg[i].X, tg[i].Y, tg[i].Z, tg[i].W));
+                }
+
                 // glTF counts v from the top of the image; our textures (and meshes) count it from the bottom.
                 uvs.Add(t != null ? new Vec2(t[i].X, 1f - t[i].Y) : Vec2.zero);
-                colors.Add(c != null ? new Platform.Color(c[i].X, c[i].Y, c[i].Z, c[i].W) : tint);
+                Platform.Color vc = c != null ? new Platform.Color(c[i].X, c[i].Y, c[i].Z, c[i].W) : Platform.Color.white;
+                colors.Add(new Platform.Color(vc.r * tint.r, vc.g * tint.g, vc.b * tint.b, vc.a * tint.a));
             }
 
             IList<uint> idx = prim.GetIndices();
@@ -74,10 +171,11 @@ public static class GlbReader
 
         var mesh = new Platform.Mesh
         {
-            name = item ?? gm.Name ?? "",
-            AssetPath = fullPath + (item != null ? "#" + item : ""),
+            name = name,
+            AssetPath = assetPath,
             vertices = positions.ToArray(),
             normals = normals.ToArray(),
+            tangents = allTangents ? tangents.ToArray() : [],
             uv = uvs.ToArray(),
             colors = colors.ToArray(),
             triangles = tris.ToArray(),
@@ -116,7 +214,7 @@ public static class GlbReader
         return new Platform.Color(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
     }
 
-    private static float ToSrgb(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
+    private static float ToSrgb(float c) => c >= 1f ? 1f : c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
 
     /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
     public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item)

@@ -11,15 +11,31 @@ namespace Squishbox.Engine.Physics;
 /// <summary>
 /// The scene's physics on Jitter2: colliders become shapes (static ones on their own static bodies, the others on
 /// the body they belong to), rigid bodies become dynamic or kinematic bodies. Each fixed step carries objects moved
-/// by code over, advances the simulation single-threaded (so a run repeats exactly), writes the poses of awake
-/// dynamic bodies back and delivers collision and trigger callbacks. Bodies that have come to rest sleep (they cost
-/// next to nothing) until something touches, moves or pushes them. Ray casts and overlap queries see every enabled collider, triggers
-/// included, on every layer. Main thread only.
+/// by code over, advances the simulation in a fixed solve order (so a run repeats exactly, threaded or not), writes
+/// the poses of awake dynamic bodies back and delivers collision and trigger callbacks. Bodies that have come to rest
+/// sleep (they cost next to nothing) until something touches, moves or pushes them; small bodies moving fast get
+/// continuous collision so they cannot pass through thin surfaces. Ray casts and overlap queries see every enabled
+/// collider, triggers included, on every layer. Call from the main thread only.
 /// </summary>
 public sealed class JitterPhysics : IPhysicsBackend, IDisposable
 {
     /// <summary>Substeps per fixed step: 0.02 s steps become 0.01 s substeps, within what the engine is tuned for.</summary>
     public const int Substeps = 2;
+
+    /// <summary>
+    /// A body moving further in one step than this fraction of its half thickness is stepped with continuous
+    /// collision. Below it, the contacts predicted from the previous step catch every surface in time.
+    /// </summary>
+    private const float CcdTravelFraction = 0.5f;
+
+    /// <summary>
+    /// Solver and relaxation iterations per substep: the fewest with which a poured pile of small eggs still comes to
+    /// rest (three and one leave it jittering); below the engine's default of six and four, as the solve is a
+    /// quarter of a step of a woken pile.
+    /// </summary>
+    public const int SolverIterations = 4;
+
+    public const int RelaxationIterations = 2;
 
     private readonly JWorld world;
     private readonly PhysicsRegistry reg;
@@ -34,6 +50,11 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
         world = new JWorld
         {
             SubstepCount = Substeps,
+            SolverIterations = (SolverIterations, RelaxationIterations),
+
+            // The regular solver's order of contacts changes from one process to the next (a lone test run and the
+            // same test in the full suite came to rest differently); this one repeats exactly, on any thread count.
+            SolveMode = Jitter2.SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         reg = new PhysicsRegistry(world);
@@ -43,10 +64,10 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
     }
 
     /// <summary>
-    /// Step on the physics engine's worker threads. Off by default: only a single-threaded step repeats a run
-    /// exactly for the same inputs.
+    /// Step on the physics engine's worker threads (on by default). The solve order is fixed, so a threaded step
+    /// gives exactly the positions a single-threaded one does; off leaves the step on the calling thread only.
     /// </summary>
-    public bool MultiThreaded { get; set; }
+    public bool MultiThreaded { get; set; } = true;
 
     /// <summary>Number of live colliders (for tests and the state dump).</summary>
     public int ColliderCount => reg.Colliders.Count;
@@ -97,6 +118,17 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
             be.PendingForce = Vec3.zero;
             be.PendingAcceleration = Vec3.zero;
             be.PreStepVelocity = body.Velocity.ToVec3();
+            if (!be.Kinematic)
+            {
+                // Small fast bodies get continuous collision for the step, so they cannot pass through a thin
+                // surface; bodies that move less than their own thickness do without (it costs collision work).
+                float travel = be.PreStepVelocity.magnitude * dt;
+                bool fast = travel > CcdTravelFraction * be.HalfThickness;
+                if (body.EnableCcd != fast)
+                {
+                    body.EnableCcd = fast;
+                }
+            }
         }
 
         this.world.Step(dt, MultiThreaded);

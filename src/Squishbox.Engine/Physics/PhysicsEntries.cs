@@ -35,6 +35,9 @@ internal sealed class BodyEntry
 
     public bool MassDirty = true;
 
+    /// <summary>Half the thickness of the body's thinnest solid shape (metres); infinite without one.</summary>
+    public float HalfThickness = float.PositiveInfinity;
+
     /// <summary>Continuous forces (N) and accelerations (m/s²) gathered until the next step.</summary>
     public Vec3 PendingForce;
 

@@ -326,15 +326,25 @@ internal sealed class PhysicsRegistry
         }
     }
 
-    /// <summary>Mass from the component, inertia from the solid convex shapes (a unit tensor when a mesh is part of it).</summary>
-    private static void ApplyMass(BodyEntry be, float mass)
+    /// <summary>
+    /// Mass from the component, inertia from the solid convex shapes (a unit tensor when a mesh is part of it), and
+    /// the body's thinnest solid part, which decides when it needs continuous collision.
+    /// </summary>
+    private void ApplyMass(BodyEntry be, float mass)
     {
         JBody body = be.Body;
         bool hasMesh = false;
+        float thinnest = float.PositiveInfinity;
         foreach (RigidBodyShape s in body.Shapes)
         {
             hasMesh |= s is TriangleShape;
+            if (ShapeOwner.TryGetValue(s, out ColliderEntry? ce) && !ce.Key.Trigger)
+            {
+                thinnest = MathF.Min(thinnest, ShapeFactory.HalfThickness(ce.Key));
+            }
         }
+
+        be.HalfThickness = thinnest;
 
         if (hasMesh)
         {

@@ -51,6 +51,18 @@ internal static class ShapeFactory
         }
     }
 
+    /// <summary>
+    /// Half the thickness of the shapes of <paramref name="key"/> across their thinnest direction (metres): how far the
+    /// body may move in one step before it can pass through a thin surface. Infinite for a mesh, which is never thin
+    /// enough to matter here (a body carrying one moves slowly or not at all).
+    /// </summary>
+    public static float HalfThickness(in ShapeKey key) => key.Kind switch
+    {
+        ShapeKind.Box => 0.5f * MathF.Min(key.Dims.x, MathF.Min(key.Dims.y, key.Dims.z)),
+        ShapeKind.Sphere or ShapeKind.Capsule => key.Dims.x,
+        _ => float.PositiveInfinity,
+    };
+
     /// <summary>Builds the shapes of <paramref name="key"/> into <paramref name="into"/> (none for a mesh collider without a mesh).</summary>
     public static void Build(in ShapeKey key, List<RigidBodyShape> into)
     {
@@ -90,9 +102,9 @@ internal static class ShapeFactory
         int[] tris = mesh.triangles;
         int usable = tris.Length - tris.Length % 3;
         var triangleMesh = new TriangleMesh(vertices, tris.AsSpan(0, usable), ignoreDegenerated: true);
-        foreach (TriangleShape t in TriangleShape.CreateAllShapes(triangleMesh))
+        for (int i = 0; i < triangleMesh.Indices.Length; i++)
         {
-            into.Add(t);
+            into.Add(new MeshTriangleShape(triangleMesh, i));
         }
     }
 

@@ -3,7 +3,10 @@ using Squishbox.Platform;
 
 namespace Squishbox.Game.Props;
 
-/// <summary>Presses a <see cref="Squeezer"/> once every frame at a point of the toy (demo and picture scenes).</summary>
+/// <summary>
+/// Presses a <see cref="Squeezer"/> once every frame at a point of the toy (demo and picture scenes), and optionally
+/// keeps a glowing pressure mark there. <see cref="Release"/> lets go for good.
+/// </summary>
 public sealed class SqueezePresser : Component
 {
     /// <summary>The toy pressed.</summary>
@@ -15,9 +18,41 @@ public sealed class SqueezePresser : Component
     /// <summary>Pressing direction in the toy's local space, from the presser into the surface.</summary>
     public Vec3 direction = Vec3.forward;
 
+    /// <summary>Also keep a pressure mark on the pressed point, drawn by the toy's decal drawer.</summary>
+    public bool mark;
+
+    private Squeezer.Decal? shown;
+    private bool released;
+
+    /// <summary>Stops pressing (the toy relaxes back) and fades the mark out. Main thread.</summary>
+    public void Release()
+    {
+        released = true;
+        if (shown != null && target != null)
+        {
+            target.RemoveDecal(shown);
+        }
+
+        shown = null;
+    }
+
+    protected override void OnStart()
+    {
+        if (!mark || released || target == null || !target.IsReady || target.decalDrawer is not { } drawer)
+        {
+            return;
+        }
+
+        // The drawer draws marks on the mesh it is given; a procedural toy has no mesh asset to name in scene data.
+        drawer.mesh ??= target.GetComponent<MeshFilter>()?.sharedMesh;
+        Transform t = target.transform;
+        shown = new Squeezer.Decal { position = t.TransformPoint(point), normal = t.TransformDirection(direction) };
+        target.AddDecal(shown);
+    }
+
     protected override void OnUpdate()
     {
-        if (target == null)
+        if (target == null || released)
         {
             return;
         }

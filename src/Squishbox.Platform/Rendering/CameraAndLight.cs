@@ -15,6 +15,12 @@ public sealed class Camera : Component
     /// <summary>Clear colour behind the scene (the backgrounds are drawn over it).</summary>
     public Color backgroundColor = Color.FromHex("#E6F0FF");
 
+    /// <summary>The layers this camera draws, one bit per layer 0..31 (all by default).</summary>
+    public int cullingMask = -1;
+
+    /// <summary>Whether a mask shows a layer; layers outside 0..31 are always shown.</summary>
+    public static bool ShowsLayer(int mask, int layer) => layer is < 0 or > 31 || (mask & (1 << layer)) != 0;
+
     /// <summary>The first live camera on an object tagged "MainCamera", else the first live camera.</summary>
     public static Camera? main
     {

@@ -93,3 +93,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory that needs a window: skipped (never passed) where there is no display and no xvfb-run.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProcess.Unavailable is string why)
+        {
+            Skip = why;
+        }
+    }
+}

@@ -140,4 +140,22 @@ public class RaycastTests
         Assert.False(Platform.Physics.Raycast(new Ray(new Vec3(20, 5, 0), Vec3.down), out _));
         Assert.False(Platform.Physics.Raycast(new Ray(new Vec3(1, -9, -2), Vec3.up), out _)); // triangles face one way
     }
+
+    [Theory]
+    [InlineData(0f, 0f)] // the middle of the edge both triangles share
+    [InlineData(2.5f, 2.5f)] // further along that edge
+    [InlineData(-5f, -5f)] // a corner both triangles share
+    [InlineData(5f, -5f)] // a corner of one triangle only
+    [InlineData(0f, -5f)] // an outer edge
+    public void RaysThroughTheEdgesAndCornersOfAMeshHitIt(float x, float z)
+    {
+        using var scene = new PhysicsScene();
+        SceneObject floor = PhysicsScene.Object("floor", new Vec3(0, -2, 0));
+        floor.AddComponent<MeshCollider>().sharedMesh = TestMeshes.Quad(10f);
+
+        Assert.True(Platform.Physics.Raycast(new Ray(new Vec3(x, 5, z), Vec3.down), out RaycastHit h));
+        Assert.Equal(7f, h.distance, 4);
+        Assert.Equal(1f, h.normal.y, 4);
+        Assert.False(Platform.Physics.Raycast(new Ray(new Vec3(x, -9, z), Vec3.up), out _)); // still one-sided
+    }
 }

@@ -10,9 +10,10 @@ public sealed class MultiTouchTests
 {
     private static TestGame Scene(bool singletouch, int perSide = 0, bool squishy = false, bool wire = true)
     {
-        var game = new TestGame(physics: true);
+        var game = new TestGame();
         game.LoadText(PlayScene.Json(singletouch, perSide, totalBubbleCount: perSide, squishy: squishy, wireBubbles: wire));
         PlayScene.GiveBubblesMeshes(game.World);
+        PlayScene.GiveSquishyMesh(game.World);
         SoundManager s = SoundManager.instance!;
         s.popit = [new AudioClip("pop1", 0.3f), new AudioClip("pop2", 0.3f)];
         s.levelComplete = new AudioClip("complete", 1.5f);

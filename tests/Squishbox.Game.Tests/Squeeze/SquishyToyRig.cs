@@ -9,7 +9,8 @@ namespace Squishbox.Game.Tests.Squeeze;
 
 /// <summary>
 /// A headless host with a squeezable toy: a flat grid of vertices in the toy's z = 0 plane facing a camera at
-/// (0, 0, −3) that looks along +z, with a decal drawer and one squeeze sound template. Frames last
+/// (0, 0, −3) that looks along +z, with a decal drawer and one squeeze sound template; with the touch router the
+/// toy gets a thin box collider and fingers reach it through the physics engine's ray casts. Frames last
 /// <see cref="Dt"/> unless told otherwise.
 /// </summary>
 internal sealed class SquishyToyRig : IDisposable
@@ -21,11 +22,6 @@ internal sealed class SquishyToyRig : IDisposable
         Services = HeadlessServices.Create();
         Services.ScreenWidth = 1000;
         Services.ScreenHeight = 1000;
-        if (touchRouter)
-        {
-            Services.Physics = new BoxRayPhysics();
-        }
-
         Host = new GameHost(Services, AssetLocator.RepoAssets(), [GameAssembly.Assembly]) { Input = Input };
         World.Current = Host.World;
 
@@ -54,7 +50,8 @@ internal sealed class SquishyToyRig : IDisposable
         configure?.Invoke(Squeezer);
         if (touchRouter)
         {
-            // A thin box over the grid: the finger's ray hits its front face at z = −0.05.
+            // A thin box over the grid: the finger's ray hits its front face at z = −0.05, off the toy's pivot, so a
+            // single finger's move turns the toy.
             Toy.AddComponent<BoxCollider>().size = new Vec3(width * spacing, height * spacing, 0.1f);
             Router = new SceneObject("Touches").AddComponent<TouchController>();
             Router.squeezer = Squeezer;

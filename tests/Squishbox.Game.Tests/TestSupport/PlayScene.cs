@@ -85,6 +85,39 @@ internal static class PlayScene
         }
     }
 
+    /// <summary>Gives the squishy's mesh collider a unit cube (scene files name meshes only as assets).</summary>
+    public static void GiveSquishyMesh(World world)
+    {
+        if (world.FindByPath("/Squishy")?.GetComponent<MeshCollider>() is { } collider)
+        {
+            collider.sharedMesh = Cube();
+        }
+    }
+
+    /// <summary>A unit cube centred on the origin whose triangles face outwards (a ray hits them only from outside).</summary>
+    public static Mesh Cube()
+    {
+        // Each face: outward normal n = u × v; corners c − u − v, c + u − v, c + u + v, c − u + v wind around n.
+        (Vec3 U, Vec3 V)[] faces =
+        [
+            (Vec3.up, Vec3.forward), (Vec3.forward, Vec3.up), // +x, −x
+            (Vec3.forward, Vec3.right), (Vec3.right, Vec3.forward), // +y, −y
+            (Vec3.right, Vec3.up), (Vec3.up, Vec3.right), // +z, −z
+        ];
+        var vertices = new List<Vec3>();
+        var triangles = new List<int>();
+        foreach ((Vec3 u, Vec3 v) in faces)
+        {
+            Vec3 c = Vec3.Cross(u, v) * 0.5f;
+            Vec3 hu = u * 0.5f, hv = v * 0.5f;
+            int i = vertices.Count;
+            vertices.AddRange([c - hu - hv, c + hu - hv, c + hu + hv, c - hu + hv]);
+            triangles.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        }
+
+        return new Mesh { name = "cube", vertices = [.. vertices], triangles = [.. triangles] };
+    }
+
     public static Mesh BlendMesh()
     {
         var mesh = new Mesh { vertices = [new Vec3(0, 0, 0), new Vec3(1, 0, 0), new Vec3(0, 1, 0)], triangles = [0, 1, 2] };

@@ -5,8 +5,8 @@ using Squishbox.Platform;
 namespace Squishbox.Game.Tests.TestSupport;
 
 /// <summary>
-/// A headless game for one test: the real frame loop over the test fixtures, memory preferences, recording audio,
-/// counted haptics, scripted input and (when asked) box ray casts.
+/// A headless game for one test: the real frame loop and physics over the test fixtures, memory preferences,
+/// recording audio, counted haptics and scripted input.
 /// </summary>
 internal sealed class TestGame : IDisposable
 {
@@ -16,15 +16,11 @@ internal sealed class TestGame : IDisposable
 
     private readonly List<string> tempFiles = [];
 
-    public TestGame(bool physics = false)
+    public TestGame()
     {
         Services = HeadlessServices.Create();
         Services.Audio = Audio;
         Services.Preferences = Prefs;
-        if (physics)
-        {
-            Services.Physics = new BoxRayPhysics();
-        }
 
         Host = new GameHost(Services, FixtureRoot, [GameAssembly.Assembly]) { Input = Input };
     }
