@@ -69,6 +69,9 @@ public static class MachineModel
         m.Append(PartShapes.Placed(RoundedBox.Build(lip, 0.006f, 3), new Vector3(0, L.CapsuleRest.Y - 0.037f, L.TrayFrontZ - 0.02f)));
         m.Append(PartShapes.Placed(Cylinder.Build(L.KnobRadius + 0.008f, 0.01f, 40), L.KnobCentre + new Vector3(0, 0, 0.016f), new Vector3(90, 0, 0)));
         m.Append(PartShapes.Placed(RoundedBox.Build(new Vector3(0.2f, 0.018f, 0.012f), 0.008f, 3), new Vector3(0, -0.42f, L.FrontZ - 0.004f)));
+        // A raised heart on the front between the trim and the tray.
+        MeshBuilder heart = OutlineExtrusion.Build(Outline.Heart(0.05f, 96), 0.006f, 0.005f, 3, []);
+        m.Append(PartShapes.Placed(heart, new Vector3(0, -0.53f, L.FrontZ - 0.002f)));
         return m;
     }
 
