@@ -11,7 +11,7 @@ namespace Squishbox.Forge.Machine;
 public static class MachineLayout
 {
     /// <summary>World position of the machine object.</summary>
-    public static readonly Vector3 Root = new(0, 0, 1.05f);
+    public static readonly Vector3 Root = new(0, 0, 1.25f);
 
     // Body: a rounded box on a round foot, the globe on a collar on top.
     public static readonly Vector3 BodyHalf = new(0.25f, 0.39f, 0.22f);
@@ -31,8 +31,8 @@ public static class MachineLayout
     public static float CapCentreY => GlobeCentreY + GlobeRadius + 0.004f;
 
     /// <summary>The egg of the globe: half width and half height.</summary>
-    public const float EggRadius = 0.045f;
-    public const float EggHalfHeight = 0.05f;
+    public const float EggRadius = 0.052f;
+    public const float EggHalfHeight = 0.057f;
 
     // Front panel with the spin knob and the coin slot.
     public static readonly Vector3 PanelCentre = new(0, -0.25f, -0.22f - 0.008f);

@@ -52,8 +52,8 @@ public static class MachineModel
         var m = new MeshBuilder();
         m.Append(PartShapes.Placed(RoundedBox.Build(L.BodyHalf, L.BodyCorner, 5, 3), new Vector3(0, L.BodyCentreY, 0)));
         m.Append(PartShapes.Placed(Cylinder.Build(L.FootRadius, L.FootHeight, 48), new Vector3(0, L.FootCentreY, 0)));
-        m.Append(PartShapes.Placed(Cylinder.Build(0.075f, 0.035f, 32), new Vector3(0, L.CapCentreY, 0)));
-        m.Append(PartShapes.Placed(UvSphere.Build(24, 12), new Vector3(0, L.CapCentreY + 0.03f, 0), scale: new Vector3(0.035f)));
+        m.Append(PartShapes.Placed(UvSphere.Build(32, 16), new Vector3(0, L.CapCentreY, 0), scale: new Vector3(0.085f, 0.03f, 0.085f)));
+        m.Append(PartShapes.Placed(UvSphere.Build(24, 12), new Vector3(0, L.CapCentreY + 0.035f, 0), scale: new Vector3(0.03f)));
         return m;
     }
 
@@ -69,6 +69,9 @@ public static class MachineModel
         m.Append(PartShapes.Placed(RoundedBox.Build(lip, 0.006f, 3), new Vector3(0, L.CapsuleRest.Y - 0.037f, L.TrayFrontZ - 0.02f)));
         m.Append(PartShapes.Placed(Cylinder.Build(L.KnobRadius + 0.008f, 0.01f, 40), L.KnobCentre + new Vector3(0, 0, 0.016f), new Vector3(90, 0, 0)));
         m.Append(PartShapes.Placed(RoundedBox.Build(new Vector3(0.2f, 0.018f, 0.012f), 0.008f, 3), new Vector3(0, -0.42f, L.FrontZ - 0.004f)));
+        // A raised heart on the front between the trim and the tray.
+        MeshBuilder heart = OutlineExtrusion.Build(Outline.Heart(0.05f, 96), 0.006f, 0.005f, 3, []);
+        m.Append(PartShapes.Placed(heart, new Vector3(0, -0.53f, L.FrontZ - 0.002f)));
         return m;
     }
 
@@ -78,7 +81,7 @@ public static class MachineModel
     public static MeshBuilder GlobeShineMesh()
     {
         Vector3 centre = new(0, L.GlobeCentreY, 0);
-        MeshBuilder m = PartShapes.Grid((u, v) => centre + UvSphere.Direction(u, v) * (L.GlobeRadius + 0.002f), 0.60, 0.70, 0.16, 0.42, 6, 12, new Vector4(0, 0, 1, 1));
+        MeshBuilder m = PartShapes.Grid((u, v) => centre + UvSphere.Direction(u, v) * (L.GlobeRadius + 0.002f), 0.585, 0.675, 0.12, 0.44, 6, 14, new Vector4(0, 0, 1, 1));
         return PartShapes.Facing(m, centre);
     }
 

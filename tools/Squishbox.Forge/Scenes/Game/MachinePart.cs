@@ -22,7 +22,7 @@ public static class MachinePart
     public static readonly Vec3 CoinFrameEuler = new(0, 180, 0);
 
     /// <summary>Where the coin waits to be dragged, world.</summary>
-    public static readonly Vec3 CoinHome = new(-0.035f, -0.325f, 0.775f);
+    public static Vec3 CoinHome => V(L.Root) + new Vec3(-0.07f, -0.31f, -0.275f);
 
     /// <summary>The coin's centre when it has slid into the slit, world.</summary>
     public static Vec3 CoinInSlot => V(L.World(new N(L.SlotPlateCentre.X, L.SlotTopY - 0.004f, L.SlotPlateCentre.Z)));
@@ -36,7 +36,7 @@ public static class MachinePart
     {
         ArgumentNullException.ThrowIfNull(ctx);
         SceneSpec scene = ctx.Scene;
-        ctx.Camera = scene.Root("Main Camera").Tagged("MainCamera").At(0, -0.2f, -0.62f)
+        ctx.Camera = scene.Root("Main Camera").Tagged("MainCamera").At(0, -0.2f, -0.42f)
             .With("Camera", ("fieldOfView", 60f), ("nearClipPlane", 0.004f));
         ctx.DirectionalLight = scene.Root("Directional Light").Turned(40, 46, 0)
             .With("Light", ("color", Color.FromHex("#FFF1E0")), ("intensity", 1f));
@@ -50,9 +50,9 @@ public static class MachinePart
         ctx.MachineBody = Mesh(machine, "Body", MachineModel.Body, Toy("#FFFFFF", MachineMaker.SkinPath(0), 0.85f));
         Mesh(machine, "Trims", MachineModel.Trims, Toy("#FFFFFF", null, 0.8f));
         Mesh(machine, "SlotPlate", MachineModel.SlotPlate, Toy("#E9EDF3", null, 0.9f));
-        Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#3A2F45", null, 0.2f));
-        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#FFFFFF1C"));
-        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFF90"));
+        Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#7A6A8A", null, 0.2f));
+        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#A9CDF250"));
+        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFFC8"));
         globe.Child("GlobeWall").With("MeshCollider", ("sharedMesh", new Asset(Model + MachineModel.GlobeInside)));
         globe.Child("gravityzone");
         Mesh(machine, "TrayFlap", MachineModel.TrayFlap, Glass("#FF6F9E70"));
@@ -93,7 +93,7 @@ public static class MachinePart
 
         ObjectSpec hand1 = Hand(machine, "hand1", CoinHome + new Vec3(0.03f, -0.05f, -0.012f), 25, 0.045f);
         ObjectSpec hand2 = Hand(machine, "hand2", V(L.World(L.KnobCentre)) + new Vec3(0.035f, -0.055f, -0.03f), 25, 0.045f);
-        ObjectSpec hand3 = Hand(machine, "hand3", new Vec3(0.2f, -0.08f, 0.72f), 30, 0.15f);
+        ObjectSpec hand3 = Hand(machine, "hand3", V(L.Root) + new Vec3(0.2f, -0.08f, -0.33f), 30, 0.15f);
         ObjectSpec hand4 = Hand(machine, "hand4", V(L.World(L.CapsuleRest)) + new Vec3(0.045f, -0.055f, -0.02f), 25, 0.045f);
         (ctx.Hand1, ctx.Hand2, ctx.Hand3, ctx.Hand4) = (hand1, hand2, hand3, hand4);
 
