@@ -118,12 +118,17 @@ public sealed class AssetCache
         return t;
     }
 
-    /// <summary>Length in seconds of a PCM WAV file, from its header.</summary>
+    /// <summary>Length in seconds of a sound file: PCM WAV, or Ogg Vorbis.</summary>
     private static float WavLength(string full)
     {
+        if (full.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            return (float)OggFile.Read(full).LengthSeconds;
+        }
+
         if (!full.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
         {
-            throw new InvalidDataException($"{full}: only WAV sounds are supported");
+            throw new InvalidDataException($"{full}: only WAV and OGG sounds are supported");
         }
 
         return (float)WavFile.Read(full).LengthSeconds;
