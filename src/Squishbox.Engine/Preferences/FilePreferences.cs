@@ -12,7 +12,7 @@ namespace Squishbox.Engine.Preferences;
 /// </summary>
 public sealed class FilePreferences : IPreferenceBackend
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private MemoryPreferences values = new();
     private readonly Action<string> warn;
     private bool writable = true;
 
@@ -50,43 +50,23 @@ public sealed class FilePreferences : IPreferenceBackend
         return System.IO.Path.Combine(baseDir, "squishbox", "prefs.json");
     }
 
-    public bool TryGetInt(string key, out int value)
-    {
-        if (values.TryGetValue(key, out object? v) && v is int i)
-        {
-            value = i;
-            return true;
-        }
+    public bool TryGetInt(string key, out int value) => values.TryGetInt(key, out value);
 
-        value = 0;
-        return false;
-    }
-
-    public bool TryGetString(string key, out string value)
-    {
-        if (values.TryGetValue(key, out object? v) && v is string s)
-        {
-            value = s;
-            return true;
-        }
-
-        value = "";
-        return false;
-    }
+    public bool TryGetString(string key, out string value) => values.TryGetString(key, out value);
 
     public void SetInt(string key, int value)
     {
-        values[key] = value;
+        values.SetInt(key, value);
         WriteFile();
     }
 
     public void SetString(string key, string value)
     {
-        values[key] = value;
+        values.SetString(key, value);
         WriteFile();
     }
 
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
+    public IReadOnlyDictionary<string, object> Snapshot() => values.Snapshot();
 
     private void ReadFile()
     {
@@ -108,10 +88,10 @@ public sealed class FilePreferences : IPreferenceBackend
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.Number when p.Value.TryGetInt32(out int i):
-                        values[p.Name] = i;
+                        values.SetInt(p.Name, i);
                         break;
                     case JsonValueKind.String:
-                        values[p.Name] = p.Value.GetString()!;
+                        values.SetString(p.Name, p.Value.GetString()!);
                         break;
                     default:
                         throw new JsonException($"the value of \"{p.Name}\" is neither an integer nor a string");
@@ -120,7 +100,7 @@ public sealed class FilePreferences : IPreferenceBackend
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            values.Clear();
+            values = new MemoryPreferences();
             string aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
             try
             {
@@ -151,7 +131,7 @@ public sealed class FilePreferences : IPreferenceBackend
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                 {
                     w.WriteStartObject();
-                    foreach (KeyValuePair<string, object> kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
+                    foreach (KeyValuePair<string, object> kv in values.Snapshot().OrderBy(k => k.Key, StringComparer.Ordinal))
                     {
                         if (kv.Value is int i)
                         {
