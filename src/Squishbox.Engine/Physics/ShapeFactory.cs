@@ -99,9 +99,37 @@ internal static class ShapeFactory
             vertices[i] = (key.Offset + key.Rotation * Vec3.Scale(key.Dims, source[i])).ToJ();
         }
 
+        // The engine drops degenerate triangles by a fixed area, which would throw away every triangle of a small
+        // toy (one 0.02 units across). So the mesh is built at a size near one unit and then scaled back in place;
+        // its topology and face directions do not depend on the scale.
         int[] tris = mesh.triangles;
         int usable = tris.Length - tris.Length % 3;
+        float extent = 0f;
+        foreach (JVector v in vertices)
+        {
+            extent = MathF.Max(extent, MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z))));
+        }
+
+        float up = extent > 0f && extent < 1f ? 1f / extent : 1f;
+        if (up != 1f)
+        {
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                vertices[i] *= up;
+            }
+        }
+
         var triangleMesh = new TriangleMesh(vertices, tris.AsSpan(0, usable), ignoreDegenerated: true);
+        if (up != 1f)
+        {
+            // The mesh keeps its own copy of the vertices and hands it out read-only; nothing else holds it yet.
+            ReadOnlySpan<JVector> built = triangleMesh.Vertices;
+            ref JVector first = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(built);
+            for (int i = 0; i < built.Length; i++)
+            {
+                System.Runtime.CompilerServices.Unsafe.Add(ref first, i) *= 1f / up;
+            }
+        }
         for (int i = 0; i < triangleMesh.Indices.Length; i++)
         {
             into.Add(new MeshTriangleShape(triangleMesh, i));

@@ -10,10 +10,6 @@ namespace Squishbox.Desktop.Tests.EndToEnd;
 /// </summary>
 public sealed class LevelsRunTests
 {
-    // The machine run reaches the won toy in the play area, but the ten releases on the squishy are not counted
-    // there yet (the level never completes); un-skip once that is found.
-    private const string NotYet = "the squishy's releases are not counted after the egg opens in a scripted run";
-
     private const string PanelLabel = "/LevelCompletePanel/LevelCompleteCard/LevelCompleteText";
 
     /// <summary>From the main panel through the machine until the won toy stands in the play area.</summary>
@@ -52,7 +48,7 @@ public sealed class LevelsRunTests
 
     private static IEnumerable<JsonObject> Completed() => [UntilActive("LevelCompletePanel", 5), Wait(1.5f)];
 
-    [Fact(Skip = NotYet)]
+    [Fact]
     public void Two_levels_from_the_splash_store_the_level_the_counter_and_both_toys()
     {
         using var run = new GameRun();
@@ -67,7 +63,7 @@ public sealed class LevelsRunTests
         Assert.Equal((3, 2, "0,1"), (s.Pref("level"), s.Pref("modelNo"), s.Unlocked));
     }
 
-    [Fact(Skip = NotYet)]
+    [Fact]
     public void The_first_level_from_the_splash_ends_with_the_panel_showing_level_one()
     {
         using var run = new GameRun();

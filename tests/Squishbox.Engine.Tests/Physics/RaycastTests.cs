@@ -158,4 +158,21 @@ public class RaycastTests
         Assert.Equal(1f, h.normal.y, 4);
         Assert.False(Platform.Physics.Raycast(new Ray(new Vec3(x, -9, z), Vec3.up), out _)); // still one-sided
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.01f)] // a toy's size: every triangle is far smaller than the engine's degenerate-area limit at this scale
+    public void ARayHitsAMeshColliderOfAnyScale(float scale)
+    {
+        using var scene = new PhysicsScene();
+        SceneObject ball = PhysicsScene.Object("ball", new Vec3(0, 0, 2));
+        ball.transform.localScale = new Vec3(scale, scale, scale);
+        ball.AddComponent<MeshCollider>().sharedMesh = TestMeshes.UnitSphere(64, 32);
+
+        Assert.True(Platform.Physics.Raycast(Forward, out RaycastHit h));
+        Assert.Equal("ball", h.gameObject.name);
+        Assert.Equal(2f - scale, h.distance, 4);
+        Assert.True(h.normal.z < -0.99f, h.normal.ToString());
+        Assert.False(Platform.Physics.Raycast(new Ray(new Vec3(scale * 1.01f, 0, 0), Vec3.forward), out _));
+    }
 }

@@ -98,4 +98,30 @@ public class SquishyModelTests
         Assert.True(Dark(0.42f, 0.58f) > 1000, "expected the eyes and mouth on the front");
         Assert.Equal(0, Dark(0f, 0.25f) + Dark(0.75f, 1f));
     }
+
+    [Theory]
+    [MemberData(nameof(Squishies))]
+    public void Collision_file_is_a_closed_outward_low_poly_copy_of_the_body(int index)
+    {
+        var toy = (SquishyToy)CommittedAssets.Toy(index);
+        ModelRoot collision = ModelRoot.Load(CommittedAssets.PathOf(toy.CollisionPath));
+        Node node = Assert.Single(collision.DefaultScene.VisualChildren);
+        Assert.Equal((SquishyToy.CollisionMeshName, SquishyToy.CollisionMeshName), (node.Name, node.Mesh.Name));
+        Assert.Equal(Matrix4x4.Identity, node.LocalMatrix);
+        MeshPrimitive prim = node.Mesh.Primitives.Single();
+        Vector3[] positions = [.. prim.GetVertexAccessor("POSITION").AsVector3Array()];
+        int[] triangles = prim.GetTriangleIndices().SelectMany(t => new[] { t.A, t.B, t.C }).ToArray();
+        Assert.InRange(triangles.Length / 3, 200, 1000);
+
+        // Already welded (no two corners at one place), closed (every edge used twice) and wound like the body.
+        Dictionary<(int, int), int> edges = MeshChecks.WeldedEdgeUse(positions, triangles);
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+        Assert.Equal(positions.Length, PositionWelder.PrimaryOf(positions, PositionWelder.ToleranceFor(positions)).Distinct().Count());
+        (_, _, Vector3[] body, _, int[] bodyTriangles) = Load(index);
+        double volume = MeshChecks.SignedVolume(positions, triangles), bodyVolume = MeshChecks.SignedVolume(body, bodyTriangles);
+        Assert.InRange(volume, bodyVolume * 0.9, bodyVolume);
+
+        // Its corners lie on the body surface: each is closer to a body vertex than the body grid spacing.
+        Assert.All(positions, p => Assert.True(body.Min(b => Vector3.Distance(b, p)) < 0.05f, $"{p} is off the body"));
+    }
 }

@@ -27,6 +27,8 @@ public class ToyAssetsTests
             {
                 Assert.Contains(t.GetProperty("meshNode").GetString(), names);
                 Assert.True(File.Exists(CommittedAssets.PathOf(t.GetProperty("cache").GetString()!)));
+                ModelRoot collision = ModelRoot.Load(CommittedAssets.PathOf(t.GetProperty("collisionFile").GetString()!));
+                Assert.Equal([SquishyToy.CollisionMeshName], collision.LogicalNodes.Select(n => n.Name));
             }
             else
             {
@@ -49,6 +51,7 @@ public class ToyAssetsTests
         new ToyMaker().Make(temp.Path);
         var files = ToyCatalog.All.Select(t => t.ModelPath)
             .Concat(ToyCatalog.All.OfType<SquishyToy>().Select(t => t.CachePath))
+            .Concat(ToyCatalog.All.OfType<SquishyToy>().Select(t => t.CollisionPath))
             .Append(ToyCatalog.ManifestPath)
             .ToList();
         string[] written = Directory.GetFiles(temp.Path, "*", SearchOption.AllDirectories)

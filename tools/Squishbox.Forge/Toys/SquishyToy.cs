@@ -6,11 +6,22 @@ namespace Squishbox.Forge.Toys;
 /// <summary>
 /// A squeezable toy: a UV sphere (its seam at the back) pushed into shape by a smooth function, scaled to fit a
 /// sphere of radius <see cref="FitRadius"/>, with welded smooth normals and a painted base-colour texture.
-/// One node and mesh named <see cref="MeshName"/>, one primitive.
+/// One node and mesh named <see cref="MeshName"/>, one primitive. Beside it, a low-poly copy of the same surface for
+/// its collider, in a file of its own so that nothing draws it.
 /// </summary>
 public abstract class SquishyToy : Toy
 {
     public const string MeshName = "Body";
+
+    /// <summary>Node and mesh of the collision file.</summary>
+    public const string CollisionMeshName = "Collision";
+
+    /// <summary>
+    /// Columns and rows of the collision mesh's sphere grid: 24 × 22 = 528 triangles. Rays and falling pieces test
+    /// every triangle of a static mesh, so the full body (18k triangles) would make each physics step crawl.
+    /// </summary>
+    public const int CollisionSegments = 24;
+    public const int CollisionRings = 12;
 
     /// <summary>Farthest distance of the surface from the origin, model units.</summary>
     public const float FitRadius = 0.97f;
@@ -26,6 +37,9 @@ public abstract class SquishyToy : Toy
 
     /// <summary>Cache file of the welded vertices, relative to the assets folder.</summary>
     public string CachePath => $"caches/{FileStem}.json";
+
+    /// <summary>The collision model file, relative to the assets folder.</summary>
+    public string CollisionPath => $"models/{FileStem}_collision.glb";
 
     /// <summary>The colour the texture starts from.</summary>
     protected abstract Vector4 BodyColour { get; }
@@ -61,6 +75,45 @@ public abstract class SquishyToy : Toy
         return mesh;
     }
 
+    /// <summary>
+    /// The collision mesh: the same surface sampled on a coarse sphere grid, seam and pole copies welded so it is
+    /// closed, wound counter-clockwise seen from outside like the body.
+    /// </summary>
+    public static MeshBuilder BuildCollisionMesh(SquishyBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        MeshBuilder sphere = UvSphere.Build(CollisionSegments, CollisionRings);
+        int[] primary = PositionWelder.PrimaryOf(sphere.Positions, PositionWelder.ToleranceFor(sphere.Positions));
+        var mesh = new MeshBuilder();
+        var index = new Dictionary<int, int>();
+        for (int i = 0; i < sphere.VertexCount; i++)
+        {
+            if (primary[i] == i)
+            {
+                Vector3 d = sphere.Positions[i];
+                index[i] = mesh.AddVertex(body.Point(d), body.Normal(d), Vector2.Zero);
+            }
+        }
+
+        for (int t = 0; t < sphere.Indices.Count; t += 3)
+        {
+            mesh.AddTriangle(index[primary[sphere.Indices[t]]], index[primary[sphere.Indices[t + 1]]], index[primary[sphere.Indices[t + 2]]]);
+        }
+
+        mesh.Uvs.Clear();
+        return mesh;
+    }
+
+    /// <summary>The collision file's scene: one node and mesh named <see cref="CollisionMeshName"/>.</summary>
+    public GlbDocument BuildCollision(SquishyBody body)
+    {
+        var mesh = new GlbMesh(CollisionMeshName);
+        mesh.Primitives.Add(new GlbPrimitive(BuildCollisionMesh(body), new GlbMaterial($"{Name}_collision")));
+        var document = new GlbDocument();
+        document.Roots.Add(new GlbNode(CollisionMeshName) { Mesh = mesh });
+        return document;
+    }
+
     /// <summary>The painted texture, as PNG.</summary>
     public byte[] PaintTexture(SquishyBody body)
     {
@@ -87,7 +140,8 @@ public abstract class SquishyToy : Toy
         var manifest = ManifestBase();
         manifest["meshNode"] = MeshName;
         manifest["cache"] = CachePath;
-        return new ToyModel(document, manifest);
+        manifest["collisionFile"] = CollisionPath;
+        return new ToyModel(document, manifest, [new ToyFile(CollisionPath, BuildCollision(body))]);
     }
 
     /// <summary>Gaussian bump of height 1 at angular distance 0 from <paramref name="centre"/>, width <paramref name="sigma"/> radians.</summary>

@@ -37,5 +37,14 @@ public abstract class Toy
     };
 }
 
-/// <summary>A built toy: the glTF scene to write and the toy's entry in <c>models/toys.json</c>.</summary>
-public sealed record ToyModel(GlbDocument Document, JsonObject Manifest);
+/// <summary>
+/// A built toy: the glTF scene to write, the toy's entry in <c>models/toys.json</c> and any further model files
+/// (a squishy's collision mesh).
+/// </summary>
+public sealed record ToyModel(GlbDocument Document, JsonObject Manifest, IReadOnlyList<ToyFile>? Extra = null)
+{
+    public IReadOnlyList<ToyFile> ExtraFiles => Extra ?? [];
+}
+
+/// <summary>A further model file of a toy, its path relative to the assets folder.</summary>
+public sealed record ToyFile(string Path, GlbDocument Document);

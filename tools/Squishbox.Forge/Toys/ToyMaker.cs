@@ -7,7 +7,8 @@ using Squishbox.Forge.Models;
 namespace Squishbox.Forge.Toys;
 
 /// <summary>
-/// Writes the eight toy models (<c>models/toyN_NAME.glb</c>), the vertex cache of every squishy baked from the
+/// Writes the eight toy models (<c>models/toyN_NAME.glb</c>), every squishy's collision mesh
+/// (<c>models/toyN_NAME_collision.glb</c>), the vertex cache of every squishy baked from the
 /// model file just written (<c>caches/toyN_NAME.json</c>) and the manifest <c>models/toys.json</c> that scene
 /// building reads.
 /// </summary>
@@ -25,6 +26,11 @@ public sealed class ToyMaker : IAssetMaker
             ToyModel model = toy.Build();
             string modelPath = Path.Combine(assetsRoot, toy.ModelPath);
             GlbWriter.WriteFile(modelPath, model.Document);
+            foreach (ToyFile extra in model.ExtraFiles)
+            {
+                GlbWriter.WriteFile(Path.Combine(assetsRoot, extra.Path), extra.Document);
+            }
+
             if (toy is SquishyToy squishy)
             {
                 BakeCacheCommand.Bake(modelPath, SquishyToy.MeshName, Path.Combine(assetsRoot, squishy.CachePath));

@@ -10,7 +10,7 @@ namespace Squishbox.Forge.Scenes.Game;
 public sealed record ToyNode(string Name, Vec3 Position, Vec3 Euler, Vec3 Scale, Vec3 BoundsCentre, Vec3 BoundsSize, List<ToyNode> Children);
 
 /// <summary>One toy of <c>assets/models/toys.json</c>, with the node tree of a pop-it read from its model file.</summary>
-public sealed record ToyEntry(int Index, string Name, bool IsPopIt, string File, string? MeshNode, string? Cache, ToyNode? Board, IReadOnlyList<IReadOnlyList<string>> Sides);
+public sealed record ToyEntry(int Index, string Name, bool IsPopIt, string File, string? MeshNode, string? Cache, string? CollisionFile, ToyNode? Board, IReadOnlyList<IReadOnlyList<string>> Sides);
 
 /// <summary>Reads the toy manifest and the pop-it models' node trees, so the scenes follow whatever the toy files hold.</summary>
 public static class ToyManifest
@@ -38,7 +38,7 @@ public static class ToyManifest
                 }
             }
 
-            toys.Add(new ToyEntry(index, (string)t["name"]!, popIt, file, (string?)t["meshNode"], (string?)t["cache"], board, sides));
+            toys.Add(new ToyEntry(index, (string)t["name"]!, popIt, file, (string?)t["meshNode"], (string?)t["cache"], (string?)t["collisionFile"], board, sides));
         }
 
         return toys.OrderBy(t => t.Index).ToList();

@@ -4,7 +4,7 @@ namespace Squishbox.Forge.Scenes.Game;
 
 /// <summary>
 /// Builds the scene objects of one toy, shared by the main scene and the gallery play scene: a squishy as a mesh
-/// with a collider tagged "Squishy"; a pop-it as its board hierarchy with a bubble per node (box collider tagged
+/// with a collider (its low-poly collision mesh) tagged "Squishy"; a pop-it as its board hierarchy with a bubble per node (box collider tagged
 /// "Pop", skinned mesh, blend-shape animator reporting to the board). Every toy starts inactive.
 /// </summary>
 /// <remarks>
@@ -35,7 +35,7 @@ public static class ToyObjects
             root.Tagged("Squishy")
                 .With("MeshFilter", ("sharedMesh", mesh))
                 .With("MeshRenderer", ("sharedMaterial", new MaterialSpec("toy", MainTexture: mesh)))
-                .With("MeshCollider")
+                .With("MeshCollider", ("sharedMesh", new Asset($"{toy.CollisionFile ?? throw new InvalidDataException($"toy {toy.Index} is squishy but names no collision file")}#{Squishbox.Forge.Toys.SquishyToy.CollisionMeshName}")))
                 .With("SqueezerOpt",
                     ("camera", new Ref(input.Camera, "Camera")),
                     ("meshFilter", new Ref(root, "MeshFilter")),
