@@ -42,9 +42,10 @@ public static class Glyphs
     public static Func<Vector2, float> Chevron(float s, float dir)
     {
         float t = 0.055f * s;
-        Vector2 tip = new(s / 2 + dir * -0.11f * s, s / 2);
-        Vector2 top = new(s / 2 + dir * 0.08f * s, s / 2 - 0.19f * s);
-        Vector2 bottom = new(s / 2 + dir * 0.08f * s, s / 2 + 0.19f * s);
+        // dir 1 points right (next), −1 left (back).
+        Vector2 tip = new(s / 2 + dir * 0.11f * s, s / 2);
+        Vector2 top = new(s / 2 - dir * 0.08f * s, s / 2 - 0.19f * s);
+        Vector2 bottom = new(s / 2 - dir * 0.08f * s, s / 2 + 0.19f * s);
         return p => Sdf.Union(Sdf.Capsule(p, tip, top, t), Sdf.Capsule(p, tip, bottom, t));
     }
 
