@@ -38,9 +38,9 @@ public static class UiPart
         Tiles.Clear();
 
         ctx.MachineBackground = scene.Root("MachineBackground").Rect(0.5f, 0, 0, 150, 760, 110).Tint(Ui.PanelWhite, 55);
-        ctx.MachineBackground.Caption("Hint", "Hold the machine to fill it with eggs", 40);
+        ctx.MachineBackground.Caption("Hint", "Hold the machine to fill it, then drag in the coin", 40);
         ctx.EggBackground = scene.Root("EggBackground").Inactive().Rect(0.5f, 0, 0, 150, 620, 110).Tint(Ui.PanelWhite, 55);
-        ctx.EggBackground.Caption("Hint", "Tap the egg to open it!", 40);
+        ctx.EggBackground.Caption("Hint", "Tap the egg open, then play with your toy!", 40);
 
         navigation = scene.Root("Navigation").With("reloadScene").With("HomeScene");
         panels = scene.Root("Panels");
