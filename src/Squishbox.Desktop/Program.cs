@@ -2,6 +2,7 @@ using System.Reflection;
 using Squishbox.Engine.Hosting;
 using Squishbox.Engine.Scenes;
 using Squishbox.Game;
+using Squishbox.Game.Services;
 
 namespace Squishbox.Desktop;
 
@@ -33,6 +34,8 @@ public static class Program
             return 0;
         }
 
+        // --toy N opens the gallery play scene on toy N, as if it had been chosen in the gallery.
+        GameStart.SetGalleryToy = toy => GameManager.modelIndex = toy;
         GameSession? session = null;
         try
         {

@@ -43,4 +43,14 @@ public sealed class GalleryRunTests
         Assert.True(s.Active("/EGG_Machine_3.0"));
         Assert.Empty(s.ActiveChildren("/PlayArea"));
     }
+
+    [Fact]
+    public void The_toy_option_opens_the_play_scene_on_that_toy()
+    {
+        using var run = new GameRun("""{ "unlockedModels": "0,1" }""");
+
+        StateDump s = run.Play(2, Script([Wait(0.2f)]), "--toy", "1");
+
+        Assert.Equal(["/PlayArea/Toy1"], s.ActiveChildren("/PlayArea"));
+    }
 }
