@@ -31,7 +31,7 @@ void main()
 
     vec3 warmShadow = mix(albedo.rgb, vec3(1.0, 0.80, 0.74), 0.30);
     vec3 diffuse = vec3(0.0);
-    vec3 spec = vec3(0.0);
+    vec3 specular = vec3(0.0);
     float shininess = mix(16.0, 96.0, clamp(_Glossiness, 0.0, 1.0));
     float specStrength = mix(0.10, 0.35, clamp(_Glossiness, 0.0, 1.0));
     float keyShadow = 0.0;
@@ -45,7 +45,7 @@ void main()
         diffuse += tint * wrapped * lightColor[i];
         if (i == 0) keyShadow = 1.0 - wrapped;
         vec3 h = normalize(l + v);
-        spec += pow(max(dot(n, h), 0.0), shininess) * specStrength * lightColor[i] * step(0.0, ndl + 0.2);
+        specular += pow(max(dot(n, h), 0.0), shininess) * specStrength * lightColor[i] * step(0.0, ndl + 0.2);
     }
 
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * albedo.rgb * 0.30;
@@ -54,7 +54,7 @@ void main()
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
     vec3 rimLight = rim * mix(skyColor, vec3(1.0), 0.5) * 0.35;
 
-    vec3 c = diffuse * 0.68 + ambient + subsurface + spec + rimLight;
+    vec3 c = diffuse * 0.68 + ambient + subsurface + specular + rimLight;
     // A soft shoulder instead of a hard clip, so strongly lit pale toys keep their shading.
     vec3 over = max(c - 0.8, 0.0);
     c = min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));

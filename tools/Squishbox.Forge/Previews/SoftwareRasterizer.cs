@@ -128,8 +128,8 @@ public sealed class SoftwareRasterizer
 
         bool soft = material.Roughness >= 0.5f;
         Vector3 half = Vector3.Normalize(KeyDirection + view);
-        float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(normal, half)), soft ? 18 : 90) * (soft ? 0.14f : 0.45f);
-        colour += KeyColour * spec;
+        float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(normal, half)), soft ? 18 : 90) * (soft ? 0.14f : 0.45f);
+        colour += KeyColour * specular;
 
         float rim = MathF.Pow(1 - MathF.Max(0, Vector3.Dot(normal, view)), 3) * 0.35f;
         colour += Vector3.Lerp(SkyTop, SkyBottom, screenY) * rim;
