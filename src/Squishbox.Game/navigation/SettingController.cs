@@ -19,86 +19,41 @@ public sealed class SettingController : Component
     /// <summary>The privacy-policy page; only http and https addresses are opened.</summary>
     public string privacyPolicyUrl = "https://squishbox.invalid/privacy";
 
+    /// <summary>Shows the stored state: each switch is written back as exactly 0 or 1, and the music follows its switch.</summary>
     protected override void OnStart()
     {
-        if (PreferenceStore.GetInt("Music") == 1)
+        SetMusic(IsOn("Music"));
+        Set("Audio", soundButton, IsOn("Audio"));
+        Set("Vibration", vibrationButton, IsOn("Vibration"));
+    }
+
+    public void OnMusicClicked() => SetMusic(!IsOn("Music"));
+
+    public void OnSoundClicked() => Set("Audio", soundButton, !IsOn("Audio"));
+
+    public void OnVibrationClicked() => Set("Vibration", vibrationButton, !IsOn("Vibration"));
+
+    /// <summary>Only a stored 1 is on; anything else (absent, 0, 2) is off.</summary>
+    private static bool IsOn(string key) => PreferenceStore.GetInt(key) == 1;
+
+    private void SetMusic(bool on)
+    {
+        Set("Music", musicButton, on);
+        if (on)
         {
-            PreferenceStore.SetInt("Music", 1);
-            Show(musicButton, onSprite);
             SoundManager.instance!.PlayBackgroundMusic();
         }
         else
         {
-            PreferenceStore.SetInt("Music", 0);
-            Show(musicButton, offSprite);
             SoundManager.instance!.StopBackgroundMusic();
         }
-
-        if (PreferenceStore.GetInt("Audio") == 1)
-        {
-            PreferenceStore.SetInt("Audio", 1);
-            Show(soundButton, onSprite);
-        }
-        else
-        {
-            PreferenceStore.SetInt("Audio", 0);
-            Show(soundButton, offSprite);
-        }
-
-        if (PreferenceStore.GetInt("Vibration") == 1)
-        {
-            Show(vibrationButton, onSprite);
-            PreferenceStore.SetInt("Vibration", 1);
-        }
-        else
-        {
-            Show(vibrationButton, offSprite);
-            PreferenceStore.SetInt("Vibration", 0);
-        }
     }
 
-    public void OnMusicClicked()
+    /// <summary>Stores the switch as 1 or 0 and puts the matching picture on its button.</summary>
+    private void Set(string key, Button? button, bool on)
     {
-        if (PreferenceStore.GetInt("Music") == 1)
-        {
-            PreferenceStore.SetInt("Music", 0);
-            Show(musicButton, offSprite);
-            SoundManager.instance!.StopBackgroundMusic();
-        }
-        else
-        {
-            PreferenceStore.SetInt("Music", 1);
-            Show(musicButton, onSprite);
-            SoundManager.instance!.PlayBackgroundMusic();
-        }
-    }
-
-    public void OnSoundClicked()
-    {
-        if (PreferenceStore.GetInt("Audio") == 1)
-        {
-            PreferenceStore.SetInt("Audio", 0);
-            Show(soundButton, offSprite);
-        }
-        else
-        {
-            PreferenceStore.SetInt("Audio", 1);
-            Show(soundButton, onSprite);
-        }
-    }
-
-    public void OnVibrationClicked()
-    {
-        if (PreferenceStore.GetInt("Vibration") == 1)
-        {
-            Show(vibrationButton, offSprite);
-            PreferenceStore.SetInt("Vibration", 0);
-        }
-        else
-        {
-            Show(vibrationButton, onSprite);
-            PreferenceStore.SetInt("Vibration", 1);
-        }
+        PreferenceStore.SetInt(key, on ? 1 : 0);
+        Show(button, on ? onSprite : offSprite);
     }
 
     public void privacyPolicy() => Browser.OpenUrl(privacyPolicyUrl);

@@ -14,37 +14,36 @@ namespace Squishbox.Game.Tests.Machine;
 /// </summary>
 internal sealed class MachineGame : IDisposable
 {
-    public const float Frame = 0.02f;
+    public const float Frame = TestGame.Frame;
+
+    private readonly TestGame game;
 
     public MachineGame()
     {
         GameManager.selectedTexture = null;
         GameManager.mybool = false;
         GameManager.machineTextureIndex = 0;
-        Services = HeadlessServices.Create();
-        Services.Audio = Audio;
-        Services.Preferences = Prefs;
+        game = new TestGame(AssetLocator.RepoAssets());
         Prefs.SetInt("Audio", 1);
         Prefs.SetInt("Vibration", 1);
-        Host = new GameHost(Services, AssetLocator.RepoAssets(), [GameAssembly.Assembly]) { Input = Input };
         Host.LoadFirstScene(1);
     }
 
-    public EngineServices Services { get; }
+    public EngineServices Services => game.Services;
 
-    public GameHost Host { get; }
+    public GameHost Host => game.Host;
 
-    public World World => Host.World;
+    public World World => game.World;
 
-    public RecordingAudio Audio { get; } = new();
+    public RecordingAudio Audio => game.Audio;
 
-    public MemoryPreferences Prefs { get; } = new();
+    public MemoryPreferences Prefs => game.Prefs;
 
-    public ScriptedInput Input { get; } = new();
+    public ScriptedInput Input => game.Input;
 
-    public int Pulses => ((CountingHaptics)Services.Haptics).Pulses;
+    public int Pulses => game.Pulses;
 
-    public double Now => World.ClockTicks / (double)World.TicksPerSecond;
+    public double Now => game.Now;
 
     public SceneObject Machine => Find("EGG_Machine_3.0");
 
@@ -63,22 +62,9 @@ internal sealed class MachineGame : IDisposable
         World.Objects.FirstOrDefault(o => !o.IsDestroyed && (o.transform.Path == path || o.transform.Path == "/" + path || o.name == path))
         ?? throw new InvalidOperationException("no object " + path);
 
-    public void Frames(int n = 1)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Host.RunFrame(Frame);
-        }
-    }
+    public void Frames(int n = 1) => game.Frames(n);
 
-    public void RunFor(float seconds)
-    {
-        double end = Now + seconds - 1e-6;
-        while (Now < end)
-        {
-            Host.RunFrame(Frame);
-        }
-    }
+    public void RunFor(float seconds) => game.RunFor(seconds);
 
     /// <summary>Runs until <paramref name="done"/> holds (at most <paramref name="timeout"/> seconds); false on timeout.</summary>
     public bool RunUntil(Func<bool> done, float timeout)
@@ -199,5 +185,5 @@ internal sealed class MachineGame : IDisposable
         egg.modelsMesh = [];
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => game.Dispose();
 }

@@ -16,13 +16,14 @@ internal sealed class TestGame : IDisposable
 
     private readonly List<string> tempFiles = [];
 
-    public TestGame()
+    /// <summary>A game over <paramref name="assetsRoot"/> (the test fixtures unless given).</summary>
+    public TestGame(string? assetsRoot = null)
     {
         Services = HeadlessServices.Create();
         Services.Audio = Audio;
         Services.Preferences = Prefs;
 
-        Host = new GameHost(Services, FixtureRoot, [GameAssembly.Assembly]) { Input = Input };
+        Host = new GameHost(Services, assetsRoot ?? FixtureRoot, [GameAssembly.Assembly]) { Input = Input };
     }
 
     public EngineServices Services { get; }
