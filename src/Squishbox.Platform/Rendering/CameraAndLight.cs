@@ -26,21 +26,29 @@ public sealed class Camera : Component
     {
         get
         {
-            World w = World.Current;
+            // Walks the objects in place: game code asks for the main camera every frame, so nothing is allocated here.
             Camera? first = null;
-            foreach (Camera c in w.FindObjectsOfType<Camera>())
+            foreach (SceneObject o in World.Current.Objects)
             {
-                if (!c.enabled)
+                if (o.IsDestroyed || !o.activeInHierarchy)
                 {
                     continue;
                 }
 
-                if (c.gameObject.tag == "MainCamera")
+                foreach (Component comp in o.Components)
                 {
-                    return c;
-                }
+                    if (comp is not Camera c || c.IsDestroyed || !c.enabled)
+                    {
+                        continue;
+                    }
 
-                first ??= c;
+                    if (o.tag == "MainCamera")
+                    {
+                        return c;
+                    }
+
+                    first ??= c;
+                }
             }
 
             return first;
