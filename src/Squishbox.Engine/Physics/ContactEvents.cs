@@ -40,6 +40,11 @@ internal sealed class ContactEvents
         {
             foreach (Arbiter arbiter in be.Body.Contacts)
             {
+                if (arbiter.Body1 != be.Body && arbiter.Body1.MotionType != MotionType.Static)
+                {
+                    continue; // read once, from its first body (a fixed body has no entry to read it from)
+                }
+
                 ref ContactData cd = ref arbiter.Handle.Data;
                 if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
                 {

@@ -14,7 +14,8 @@ namespace Squishbox.Engine.Physics;
 /// by code over, advances the simulation in a fixed solve order (so a run repeats exactly, threaded or not), writes
 /// the poses of awake dynamic bodies back and delivers collision and trigger callbacks. Bodies that have come to rest
 /// sleep (they cost next to nothing) until something touches, moves or pushes them; small bodies moving fast get
-/// continuous collision so they cannot pass through thin surfaces. Ray casts and overlap queries see every enabled
+/// continuous collision so they cannot pass through thin surfaces. Contacts of spheres with spheres and with mesh
+/// triangles are worked out in closed form (<see cref="SphereContacts"/>), the engine's general search does the rest. Ray casts and overlap queries see every enabled
 /// collider, triggers included, on every layer. Call from the main thread only.
 /// </summary>
 public sealed class JitterPhysics : IPhysicsBackend, IDisposable
@@ -30,8 +31,8 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
 
     /// <summary>
     /// Solver and relaxation iterations per substep: the fewest with which a poured pile of small eggs still comes to
-    /// rest (three and one leave it jittering); below the engine's default of six and four, as the solve is a
-    /// quarter of a step of a woken pile.
+    /// rest (three and one leave a pile of capsules jittering); below the engine's default of six and four, as the
+    /// solve is the largest part of a step of a woken pile (it runs in a fixed order, on one thread for one pile).
     /// </summary>
     public const int SolverIterations = 4;
 
@@ -58,7 +59,7 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         reg = new PhysicsRegistry(world);
-        world.BroadPhaseFilter = reg.TriggerFilter;
+        world.BroadPhaseFilter = reg.PairFilter;
         events = new ContactEvents(reg);
         rayFilter = proxy => proxy is RigidBodyShape s && reg.ShapeOwner.ContainsKey(s);
     }
@@ -131,6 +132,7 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
             }
         }
 
+        reg.SphereContacts.StepLength = dt;
         this.world.Step(dt, MultiThreaded);
 
         foreach (BodyEntry be in reg.Bodies)

@@ -16,11 +16,18 @@ internal sealed class PhysicsRegistry
 {
     private int nextId = 1;
 
-    public PhysicsRegistry(JWorld world) => JWorld = world;
+    public PhysicsRegistry(JWorld world)
+    {
+        JWorld = world;
+        SphereContacts = new SphereContacts(world);
+        PairFilter = new ContactPairFilter(SphereContacts);
+    }
 
     public JWorld JWorld { get; }
 
-    public TriggerPairFilter TriggerFilter { get; } = new();
+    public ContactPairFilter PairFilter { get; }
+
+    public SphereContacts SphereContacts { get; }
 
     public List<ColliderEntry> Colliders { get; } = [];
 
@@ -281,7 +288,7 @@ internal sealed class PhysicsRegistry
         {
             if (key.Trigger)
             {
-                TriggerFilter.TriggerShapes.Add(s); // before it enters the tree, so no contact is ever made with it
+                PairFilter.TriggerShapes.Add(s); // before it enters the tree, so no contact is ever made with it
             }
 
             carrier.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -307,7 +314,7 @@ internal sealed class PhysicsRegistry
             carrier?.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             ShapeOwner.Remove(s);
             ShapeIds.Remove(s.ShapeId);
-            TriggerFilter.TriggerShapes.Remove(s);
+            PairFilter.TriggerShapes.Remove(s);
         }
 
         ce.Shapes.Clear();
