@@ -65,8 +65,15 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
     }
 
     /// <summary>
-    /// Step on the physics engine's worker threads (on by default). The solve order is fixed, so a threaded step
-    /// gives exactly the positions a single-threaded one does; off leaves the step on the calling thread only.
+    /// Fewest awake dynamic bodies for which a step goes to the worker threads: below it, handing the work out costs
+    /// more than it saves (a step of a resting pile takes about half as long on the calling thread alone).
+    /// </summary>
+    public const int MultiThreadedFrom = 16;
+
+    /// <summary>
+    /// Step on the physics engine's worker threads (on by default) when at least <see cref="MultiThreadedFrom"/>
+    /// bodies are awake. The solve order is fixed, so a threaded step gives exactly the positions a single-threaded
+    /// one does; off leaves every step on the calling thread only.
     /// </summary>
     public bool MultiThreaded { get; set; } = true;
 
@@ -105,6 +112,7 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
         }
 
         reg.Sync(dt);
+        int awake = 0;
         foreach (BodyEntry be in reg.Bodies)
         {
             JBody body = be.Body;
@@ -129,11 +137,13 @@ public sealed class JitterPhysics : IPhysicsBackend, IDisposable
                 {
                     body.EnableCcd = fast;
                 }
+
+                awake += body.IsActive ? 1 : 0;
             }
         }
 
         reg.SphereContacts.StepLength = dt;
-        this.world.Step(dt, MultiThreaded);
+        this.world.Step(dt, MultiThreaded && awake >= MultiThreadedFrom);
 
         foreach (BodyEntry be in reg.Bodies)
         {
