@@ -116,7 +116,9 @@ public unsafe struct SqueezerJob : IRangeJob
     public readonly void UpdateTouchPressure(in Touch touch, ref VertexData vertex, ref float sumDeep, ref int targetCount)
     {
         var frame = new PassFrame(in this);
-        Lanes.Store(ref vertex.current, Press(in touch, Lanes.Load(in vertex.current), in frame, ref sumDeep, ref targetCount, ref vertex.loopIndex));
+        Vector128<float> current = Lanes.Load(in vertex.current);
+        Press(in touch, ref current, Lanes.Transform(in frame.ToPressureSpace, current), in frame, ref sumDeep, ref targetCount, ref vertex.loopIndex);
+        Lanes.Store(ref vertex.current, current);
     }
 
     /// <summary>Pass 0, after the press: no vertex stays further than <see cref="maxMoveDistance"/> from rest.</summary>
@@ -170,17 +172,32 @@ public unsafe struct SqueezerJob : IRangeJob
         Lanes.Store(ref record->current, current);
     }
 
-    // UpdatePressure: the four slots in order, then the averaged push along the pressing direction.
+    // UpdatePressure: the four slots in order, then the averaged push along the pressing direction. The position in
+    // pressure space is worked out once and again only after a slot's drag has moved the vertex: most vertices lie
+    // outside every slot's radius, and the transform of an unchanged position gives the same bits.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private readonly Vector128<float> PressAll(Vector128<float> current, in PassFrame frame, out int level)
     {
         float sumDeep = 0f;
         int targetCount = 0;
         level = 0;
-        current = Press(in touch0, current, in frame, ref sumDeep, ref targetCount, ref level);
-        current = Press(in touch1, current, in frame, ref sumDeep, ref targetCount, ref level);
-        current = Press(in touch2, current, in frame, ref sumDeep, ref targetCount, ref level);
-        current = Press(in touch3, current, in frame, ref sumDeep, ref targetCount, ref level);
+        Vector128<float> p = Lanes.Transform(in frame.ToPressureSpace, current);
+        if (Press(in touch0, ref current, p, in frame, ref sumDeep, ref targetCount, ref level))
+        {
+            p = Lanes.Transform(in frame.ToPressureSpace, current);
+        }
+
+        if (Press(in touch1, ref current, p, in frame, ref sumDeep, ref targetCount, ref level))
+        {
+            p = Lanes.Transform(in frame.ToPressureSpace, current);
+        }
+
+        if (Press(in touch2, ref current, p, in frame, ref sumDeep, ref targetCount, ref level))
+        {
+            p = Lanes.Transform(in frame.ToPressureSpace, current);
+        }
+
+        Press(in touch3, ref current, p, in frame, ref sumDeep, ref targetCount, ref level);
         if (level == 1)
         {
             current += frame.Direction * Vector128.Create(sumDeep / targetCount);
@@ -190,22 +207,22 @@ public unsafe struct SqueezerJob : IRangeJob
         return current;
     }
 
-    // UpdateTouchPressure.
+    // UpdateTouchPressure of one slot: `p` is `current` in pressure space. Returns whether the slot's drag moved the
+    // vertex (and so `p` no longer matches it).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly Vector128<float> Press(in Touch touch, Vector128<float> current, in PassFrame frame, ref float sumDeep, ref int targetCount, ref int level)
+    private readonly bool Press(in Touch touch, ref Vector128<float> current, Vector128<float> p, in PassFrame frame, ref float sumDeep, ref int targetCount, ref int level)
     {
         if (!touch.isActive)
         {
-            return current;
+            return false;
         }
 
-        Vector128<float> p = Lanes.Transform(in frame.ToPressureSpace, current);
         float dx = p.GetElement(0) - touch.pressureCurrentPosition.x;
         float dy = p.GetElement(1) - touch.pressureCurrentPosition.y;
         float d2 = dx * dx + dy * dy;
         if (d2 > moveRadiusSqr)
         {
-            return current;
+            return false;
         }
 
         float f = 1f - d2 / moveRadiusSqr;
@@ -213,25 +230,25 @@ public unsafe struct SqueezerJob : IRangeJob
         current += Lanes.Transform(in frame.ToObjectSpace, drag);
         if (d2 > radiusSqr)
         {
-            return current;
+            return true;
         }
 
         if (touch.pressureMult <= 0f)
         {
-            return current;
+            return true;
         }
 
         float deep = touch.pressureMult * (maxPressureDeep - d2 / radiusSqr * pressureDeepAttenuation);
         float z = p.GetElement(2) - touch.pressureCurrentPosition.z;
         if (z > deep)
         {
-            return current;
+            return true;
         }
 
         sumDeep += (deep - z) * frame.PressureSpeed;
         targetCount++;
         level = 1;
-        return current;
+        return true;
     }
 
     // UpdateMaxDistance.
