@@ -45,6 +45,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
     private void* jobCopy;
     private int jobRoom;
     private delegate*<void*, int, int, void> execute;
+    private delegate*<void*, int, void> executeMember;
     private int indexCount;
     private Exception? fault;
     private volatile bool disposed;
@@ -168,6 +169,61 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> once on each participant in <paramref name="members"/> (bit p for participant p;
+    /// the caller, participant 0, is always one), all at the same time, and returns when every member has returned.
+    /// Members may wait for each other inside the job, so they should be participants that are awake (for instance,
+    /// those that worked in the pass just run); a blocked member is woken. Calling thread only; allocates nothing.
+    /// An exception thrown by a member is rethrown here once all have returned.
+    /// </summary>
+    public void RunTeam<TJob>(TJob work, ulong members)
+        where TJob : unmanaged, ITeamJob
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        members |= 1;
+        if (participants < 64)
+        {
+            members &= (1UL << participants) - 1;
+        }
+
+        if (members == 1)
+        {
+            TeamThunk<TJob>(&work, 0);
+            return;
+        }
+
+        EnsureJobRoom(sizeof(TJob));
+        *(TJob*)jobCopy = work;
+        job = jobCopy;
+        executeMember = &TeamThunk<TJob>;
+        int helpers = System.Numerics.BitOperations.PopCount(members) - 1;
+        counters->itemsDone = 0;
+        counters->items = helpers;
+        counters->teamMembers = members;
+        int generation = ++counters->lastGeneration;
+        counters->teamGeneration = generation;
+        Interlocked.Exchange(ref counters->generation, generation);
+        WakeMembers(members >> 1);
+
+        try
+        {
+            executeMember(job, 0);
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref fault, e, null);
+        }
+
+        WaitForItems(helpers);
+        job = null;
+        if (fault != null)
+        {
+            Exception e = fault;
+            fault = null;
+            ExceptionDispatchInfo.Capture(e).Throw();
+        }
+    }
+
     /// <summary>Stops and joins the workers.</summary>
     public void Dispose()
     {
@@ -223,6 +279,53 @@ public sealed unsafe class JobWorkerPool : IDisposable
     private static void ExecuteThunk<TJob>(void* work, int start, int end)
         where TJob : unmanaged, IRangeJob
         => Unsafe.AsRef<TJob>(work).ExecuteRange(start, end);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TeamThunk<TJob>(void* work, int participant)
+        where TJob : unmanaged, ITeamJob
+        => Unsafe.AsRef<TJob>(work).RunAsMember(participant);
+
+    // A member's part of a team run: its bit is checked against the generation it was read with, so a worker that
+    // read an older generation late can never join a newer team.
+    private void JoinTeam(int generation, int participant)
+    {
+        ulong members = Volatile.Read(ref counters->teamMembers);
+        if ((members & (1UL << participant)) == 0 || Volatile.Read(ref counters->generation) != generation)
+        {
+            return;
+        }
+
+        try
+        {
+            executeMember(job, participant);
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref fault, e, null);
+        }
+
+        Interlocked.Increment(ref counters->itemsDone);
+    }
+
+    // Wakes the blocked workers among `members` (bit i for worker i).
+    private void WakeMembers(ulong members)
+    {
+        while (true)
+        {
+            long m = Volatile.Read(ref counters->blocked);
+            long mine = m & (long)members;
+            if (mine == 0)
+            {
+                return;
+            }
+
+            long bit = mine & -mine;
+            if (Interlocked.CompareExchange(ref counters->blocked, m & ~bit, m) == m)
+            {
+                wake[System.Numerics.BitOperations.TrailingZeroCount(bit)].Release();
+            }
+        }
+    }
 
     // The participant's own share first, then the others' in turn, until no share of this pass has items left.
     private void Work(int generation, int participant)
@@ -309,7 +412,15 @@ public sealed unsafe class JobWorkerPool : IDisposable
             if (generation != seen)
             {
                 seen = generation;
-                Work(generation, participant);
+                if (Volatile.Read(ref counters->teamGeneration) == generation)
+                {
+                    JoinTeam(generation, participant);
+                }
+                else
+                {
+                    Work(generation, participant);
+                }
+
                 continue;
             }
 
@@ -358,10 +469,13 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
     }
 
-    // A woken worker wakes the next ones while the pass still has work that nobody has started.
+    // A woken worker wakes the next ones while the pass still has work that nobody has started (a team run wakes
+    // its members itself).
     private void PassOnWakeUp()
     {
-        if (!disposed && Volatile.Read(ref counters->itemsDone) < Volatile.Read(ref counters->items) - 1)
+        int generation = Volatile.Read(ref counters->generation);
+        if (!disposed && Volatile.Read(ref counters->teamGeneration) != generation
+            && Volatile.Read(ref counters->itemsDone) < Volatile.Read(ref counters->items) - 1)
         {
             WakeBlocked(WakeFanOut);
         }
@@ -386,5 +500,12 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
         [FieldOffset(196)]
         public int items;
+
+        // The generation of the last team run, and its members.
+        [FieldOffset(200)]
+        public int teamGeneration;
+
+        [FieldOffset(208)]
+        public ulong teamMembers;
     }
 }

@@ -52,6 +52,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private byte* flag;
     private int* lists;
     private RingList* rings;
+    private int* memberList;
+    private TeamState* team;
 
     /// <param name="pool">Workers for the passes; shared, not owned.</param>
     /// <param name="vertexCount">Number of records in the vertex array the job will run over.</param>
@@ -73,6 +75,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             lists = (int*)NativeMemory.Alloc((nuint)participants * (nuint)Math.Max(1, vertexCount), sizeof(int));
             rings = (RingList*)NativeMemory.AlignedAlloc((nuint)(participants * sizeof(RingList)), 64);
             new Span<RingList>(rings, participants).Clear();
+            memberList = (int*)NativeMemory.Alloc((nuint)participants, sizeof(int));
+            team = (TeamState*)NativeMemory.AlignedAlloc((nuint)sizeof(TeamState), 64);
+            *team = default;
         }
     }
 
@@ -82,11 +87,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// <summary>Which indices later passes visit.</summary>
     public SqueezeSchedule Schedule { get; }
 
-    /// <summary>A ring of at most this many vertices is run on the calling thread alone. Default 128.</summary>
+    /// <summary>A frame that presses at most this many vertices spreads its dent on the calling thread alone. Default 128.</summary>
     public int RingInlineVertices { get; set; } = 128;
-
-    /// <summary>Ring vertices per thread handed a share of a ring pass. Default 96.</summary>
-    public int RingVerticesPerHelper { get; set; } = 96;
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -102,12 +104,33 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             throw new ArgumentException("the job's updatePtr is not this runner's repeat flag", nameof(job));
         }
 
+        return Schedule == SqueezeSchedule.EveryIndex || !job.AnyTouchActive ? RunEveryIndex(ref job) : RunRings(ref job);
+    }
+
+    /// <summary>Frees the flag and the ring lists.</summary>
+    public void Dispose()
+    {
+        NativeMemory.Free(flag);
+        NativeMemory.Free(lists);
+        NativeMemory.AlignedFree(rings);
+        NativeMemory.Free(memberList);
+        NativeMemory.AlignedFree(team);
+        memberList = null;
+        team = null;
+        flag = null;
+        lists = null;
+        rings = null;
+    }
+
+    // The literal protocol: every pass on the pool over every index, until the flag stays clear or the cap.
+    private int RunEveryIndex(ref SqueezerJob job)
+    {
         int pass = 0;
         while (true)
         {
             Volatile.Write(ref *flag, 0);
             job.loopIndex = pass;
-            RunPass(job, pass);
+            pool.Run(job, VertexCount);
             if (pass >= LastPass)
             {
                 logError(ForceInterruptText);
@@ -122,66 +145,97 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
     }
 
-    /// <summary>Frees the flag and the ring lists.</summary>
-    public void Dispose()
+    // Pass 0 on the pool over every index, recording the pressed vertices; then the ring passes by a team.
+    private int RunRings(ref SqueezerJob job)
     {
-        NativeMemory.Free(flag);
-        NativeMemory.Free(lists);
-        NativeMemory.AlignedFree(rings);
-        flag = null;
-        lists = null;
-        rings = null;
-    }
-
-    private void RunPass(SqueezerJob job, int pass)
-    {
-        if (Schedule == SqueezeSchedule.EveryIndex || !job.AnyTouchActive)
+        Volatile.Write(ref *flag, 0);
+        job.loopIndex = 0;
+        new Span<RingList>(rings, participants).Clear();
+        pool.Run(new FirstPassJob { job = job, lists = lists, rings = rings, stride = VertexCount }, VertexCount);
+        if (Volatile.Read(ref *flag) != 1)
         {
-            pool.Run(job, VertexCount);
-            return;
+            return 1;
         }
 
-        int ringSize = 0;
-        if (pass == 0)
+        // The team is every participant that holds pressed vertices (each then spreads its own part of the dent, whose
+        // records are in its cache), plus the caller; a small dent is spread by the caller alone.
+        int pressed = 0;
+        for (int p = 0; p < participants; p++)
         {
-            new Span<RingList>(rings, participants).Clear();
-            pool.Run(new FirstPassJob { job = job, lists = lists, rings = rings, stride = VertexCount }, VertexCount);
+            pressed += rings[p].tail;
         }
-        else
+
+        ulong members = 1;
+        int memberCount = 1;
+        memberList[0] = 0;
+        for (int p = 1; p < participants && p < 64 && pressed > RingInlineVertices; p++)
         {
-            for (int p = 0; p < participants; p++)
+            if (rings[p].tail > 0)
             {
-                ringSize += rings[p].end - rings[p].start;
+                members |= 1UL << p;
+                memberList[memberCount++] = p;
             }
-
-            // One claim per helper the ring is worth; each runs its own list first and then helps with the others'.
-            var ring = new RingPassJob { job = job, lists = lists, rings = rings, stride = VertexCount, participants = participants };
-            int helpers = Math.Clamp(ringSize / RingVerticesPerHelper, 1, participants);
-            pool.Run(ring, helpers * JobWorkerPool.ItemSize, ringSize <= RingInlineVertices ? int.MaxValue : 1);
         }
 
-        // What this pass reached is the next pass's ring.
-        int reached = 0;
+        // Ring 1 is what pass 0 recorded; each member publishes the next ring of its own list as it finishes a pass.
         for (int p = 0; p < participants; p++)
         {
             ref RingList r = ref rings[p];
-            r.start = r.end;
-            r.end = r.tail;
-            r.cursor = 0;
-            reached += r.end - r.start;
+            r.start1 = 0;
+            r.end1 = r.tail;
+            r.start0 = r.end0 = r.tail;
         }
 
-        Debug.Assert((Volatile.Read(ref *flag) == 1) == (reached > 0), "the ring lists and the repeat flag disagree");
+        *team = default;
+        pool.RunTeam(
+            new TeamRingJob
+            {
+                job = job, lists = lists, rings = rings, stride = VertexCount, team = team,
+                members = memberList, memberCount = memberCount, participants = participants,
+            },
+            members);
+
+        int last = team->lastPass;
+        job.loopIndex = last;
+        Volatile.Write(ref *flag, team->total > 0 ? (byte)1 : (byte)0);
+        if (last >= LastPass)
+        {
+            logError(ForceInterruptText);
+        }
+
+        return last + 1;
     }
 
-    // One participant's list: entries [start, end) are the current ring, entries from end to tail the next one.
+    // One participant's list: the entries it recorded this frame, and the two ring slots (the ring of an odd pass in
+    // slot 1, of an even pass in slot 0, so a member can publish the next ring while others still take from this one).
     [StructLayout(LayoutKind.Sequential, Size = 64)]
     private struct RingList
     {
-        public int start;
-        public int end;
         public int tail;
-        public int cursor;
+        public int start0;
+        public int end0;
+        public int cursor0;
+        public int start1;
+        public int end1;
+        public int cursor1;
+    }
+
+    // What the members of a team share, each part on a line of its own: the arrivals of the current pass (count in
+    // the high half, vertices reached in the low half), and what the last arrival published.
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct TeamState
+    {
+        [FieldOffset(0)]
+        public long arrivals;
+
+        [FieldOffset(64)]
+        public int epoch;
+
+        [FieldOffset(68)]
+        public int total;
+
+        [FieldOffset(72)]
+        public int lastPass;
     }
 
     // Pass 0 over every index, recording the pressed vertices: they are ring 1.
@@ -209,44 +263,140 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
     }
 
-    // Pass k over the vertices of ring k only, recording the vertices it reaches: they are ring k + 1.
-    private struct RingPassJob : IRangeJob
+    // The ring passes 1, 2, … of one frame, run by every member of a team: in each pass a member spreads the ring
+    // entries of its own list first and then takes chunks of the other members' lists, records what it reaches in its
+    // own list, publishes that as its part of the next ring and waits for the others at the pass's end. The pass that
+    // reaches nothing, or the last pass, ends the frame.
+    private struct TeamRingJob : ITeamJob
     {
         public SqueezerJob job;
         public int* lists;
         public RingList* rings;
         public int stride;
+        public TeamState* team;
+        public int* members;
+        public int memberCount;
         public int participants;
 
-        public readonly void ExecuteRange(int start, int end)
+        public readonly void RunAsMember(int participant)
         {
-            int me = JobWorkerPool.CurrentParticipant;
-            var frontier = new RingFrontier(lists + (long)me * stride, &rings[me].tail);
-            var frame = new SqueezerJob.PassFrame(in job);
-            for (int k = 0; k < participants; k++)
+            SqueezerJob pass = job;
+            var frame = new SqueezerJob.PassFrame(in pass);
+            RingList* mine = rings + participant;
+            var frontier = new RingFrontier(lists + (long)participant * stride, &mine->tail);
+            int mark = mine->tail;
+            int me = 0;
+            while (members[me] != participant)
             {
-                int owner = me + k < participants ? me + k : me + k - participants;
-                ref RingList r = ref rings[owner];
-                int* ring = lists + (long)owner * stride + r.start;
-                int size = r.end - r.start;
-                while (true)
+                me++;
+            }
+
+            for (int k = 1; ; k++)
+            {
+                pass.loopIndex = k;
+                bool odd = (k & 1) != 0;
+
+                // Pass 1 takes ring 1 from every participant's list (pass 0 ran on all of them); later rings are
+                // only ever in the members' lists.
+                int owners = k == 1 ? participants : memberCount;
+                for (int m = 0; m < owners; m++)
                 {
-                    int first = Interlocked.Add(ref r.cursor, RingChunk) - RingChunk;
-                    if (first >= size)
+                    int owner = k == 1 ? (participant + m) % participants : members[me + m < memberCount ? me + m : me + m - memberCount];
+                    RingList* r = rings + owner;
+                    int* list = lists + (long)owner * stride;
+                    if (odd)
                     {
-                        break;
+                        Spread(in pass, in frame, list + r->start1, r->end1 - r->start1, &r->cursor1, ref frontier);
+                    }
+                    else
+                    {
+                        Spread(in pass, in frame, list + r->start0, r->end0 - r->start0, &r->cursor0, ref frontier);
+                    }
+                }
+
+                // The slot of the next pass was last taken from in the pass before this one, which everyone has left.
+                int reached = mine->tail - mark;
+                if (odd)
+                {
+                    mine->start0 = mark;
+                    mine->end0 = mine->tail;
+                    mine->cursor0 = 0;
+                }
+                else
+                {
+                    mine->start1 = mark;
+                    mine->end1 = mine->tail;
+                    mine->cursor1 = 0;
+                }
+
+                mark = mine->tail;
+                int total = Arrive(k, reached);
+                if (total == 0 || k >= LastPass)
+                {
+                    if (participant == 0)
+                    {
+                        team->lastPass = k;
                     }
 
-                    int stop = Math.Min(size, first + RingChunk);
-                    for (int i = first; i < stop; i++)
-                    {
-                        if (Sse.IsSupported)
-                        {
-                            Prefetch(ring, i, stop);
-                        }
+                    return;
+                }
+            }
+        }
 
-                        job.Execute(ring[i], in frame, ref frontier);
+        // The end of pass k for one member: the last to arrive publishes the pass's total and lets everyone on.
+        private readonly int Arrive(int k, int reached)
+        {
+            long v = Interlocked.Add(ref team->arrivals, (1L << 32) | (uint)reached);
+            if ((int)(v >> 32) == memberCount)
+            {
+                team->total = (int)(uint)v;
+                Volatile.Write(ref team->arrivals, 0);
+                Volatile.Write(ref team->epoch, k);
+                return (int)(uint)v;
+            }
+
+            int spins = 0;
+            while (Volatile.Read(ref team->epoch) < k)
+            {
+                // The others are microseconds away; yield only if one of them has lost its processor.
+                if (++spins < 20_000)
+                {
+                    Thread.SpinWait(4);
+                }
+                else
+                {
+                    Thread.Yield();
+                }
+            }
+
+            return Volatile.Read(ref team->total);
+        }
+
+        // Takes chunks of one list's ring until none is left.
+        private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int* ring, int size, int* cursor, ref RingFrontier frontier)
+        {
+            if (size <= 0)
+            {
+                return;
+            }
+
+            while (Volatile.Read(ref *cursor) < size)
+            {
+                int first = Interlocked.Add(ref *cursor, RingChunk) - RingChunk;
+                if (first >= size)
+                {
+                    return;
+                }
+
+                int stop = Math.Min(size, first + RingChunk);
+                for (int i = first; i < stop; i++)
+                {
+                    if (Sse.IsSupported)
+                    {
+                        Prefetch(pass.vertexData, ring, i, stop);
                     }
+
+                    pass.Execute(ring[i], in frame, ref frontier);
                 }
             }
         }
@@ -254,9 +404,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         // Ring vertices lie scattered through the arrays and every one needs its record, its links and its
         // neighbours' records: fetch them a few vertices ahead, in three stages, so the loads overlap.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private readonly void Prefetch(int* ring, int i, int end)
+        private static void Prefetch(VertexData* vertices, int* ring, int i, int end)
         {
-            VertexData* vertices = job.vertexData;
             if (i + 12 < end)
             {
                 VertexData* v = vertices + ring[i + 12];
