@@ -38,14 +38,27 @@ public sealed unsafe class JobWorkerPool : IDisposable
     // One wake-up signal per worker: waking one never makes the others queue on a shared lock.
     private readonly SemaphoreSlim[] wake;
     private readonly long spinTicks;
+    private readonly long teamSpinTicks;
+    private readonly long burstGapTicks = Stopwatch.Frequency / 1000;
+    private readonly long minFramePeriodTicks = Stopwatch.Frequency / 250;
+    private readonly long maxFramePeriodTicks = Stopwatch.Frequency / 20;
+    private readonly long frameLeadTicks = Stopwatch.Frequency / 1000;
+    private readonly long frameSlackTicks = Stopwatch.Frequency / 1000;
+    private long lastFrameStart;
+    private long lastRunEnd;
+
+    // How long a worker left out of a team run waits spinning for the pass after it.
+    private const int TeamSpinMicroseconds = 3000;
     private readonly int participants;
     private long* shares;
     private Counters* counters;
     private void* job;
     private void* jobCopy;
-    private int jobRoom;
+
+    // Bytes of the shared job copy: room for any job the squeezer runs.
+    private const int JobRoom = 2048;
     private delegate*<void*, int, int, void> execute;
-    private delegate*<void*, int, void> executeMember;
+    private delegate*<void*, int, int*, int, void> executeMember;
     private int indexCount;
     private Exception? fault;
     private volatile bool disposed;
@@ -66,6 +79,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThan(workerCount, MaxWorkers);
         ArgumentOutOfRangeException.ThrowIfNegative(spinMicroseconds);
         spinTicks = Stopwatch.Frequency * spinMicroseconds / 1_000_000;
+        teamSpinTicks = Math.Max(spinTicks, Stopwatch.Frequency * TeamSpinMicroseconds / 1_000_000);
         participants = workerCount + 1;
 
         // One claim word per cache line, and the shared counters on lines of their own.
@@ -73,6 +87,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
         new Span<byte>(shares, participants * 64).Clear();
         counters = (Counters*)NativeMemory.AlignedAlloc((nuint)sizeof(Counters), 64);
         *counters = default;
+        jobCopy = NativeMemory.AlignedAlloc(JobRoom, 64);
 
         threads = new Thread[workerCount];
         wake = new SemaphoreSlim[workerCount];
@@ -130,14 +145,19 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
         int items = (count + ItemSize - 1) / ItemSize;
         ArgumentOutOfRangeException.ThrowIfGreaterThan(items, MaxItems, nameof(count));
+        NoteRunStart();
         if (threads.Length == 0 || items <= inlineItems)
         {
             ExecuteThunk<TJob>(&work, 0, count);
+            lastRunEnd = Stopwatch.GetTimestamp();
             return;
         }
 
-        // The shared copy sits in lines of its own that nothing writes during the pass (the caller's stack would).
+        // The shared copy sits in lines of its own that nothing writes during the pass (the caller's stack would). A
+        // late member of an earlier team run may be reading it: mark it as no team's first.
         EnsureJobRoom(sizeof(TJob));
+        Volatile.Write(ref counters->teamJobVersion, 0);
+        Interlocked.MemoryBarrier();
         *(TJob*)jobCopy = work;
         job = jobCopy;
         execute = &ExecuteThunk<TJob>;
@@ -159,6 +179,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
         Work(generation, 0);
         WaitForItems(items);
+        lastRunEnd = Stopwatch.GetTimestamp();
 
         job = null;
         if (fault != null)
@@ -170,57 +191,62 @@ public sealed unsafe class JobWorkerPool : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> once on each participant in <paramref name="members"/> (bit p for participant p;
-    /// the caller, participant 0, is always one), all at the same time, and returns when every member has returned.
-    /// Members may wait for each other inside the job, so they should be participants that are awake (for instance,
-    /// those that worked in the pass just run); a blocked member is woken. Calling thread only; allocates nothing.
-    /// An exception thrown by a member is rethrown here once all have returned.
+    /// Invites the workers in <paramref name="members"/> (bit p for participant p) to run <paramref name="work"/>
+    /// alongside the caller, runs the caller's part (participant 0) and returns as soon as that part returns, without
+    /// waiting for the others: a team job must be able to finish whoever joins, and its members must leave on their
+    /// own, also those that join late (a member that joins after the caller has moved on to the next run never
+    /// starts). Calling thread only; allocates nothing. An exception a member throws is rethrown by a later run.
     /// </summary>
     public void RunTeam<TJob>(TJob work, ulong members)
         where TJob : unmanaged, ITeamJob
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        members |= 1;
-        if (participants < 64)
+        NoteRunStart();
+        members &= participants < 64 ? ((1UL << participants) - 1) & ~1UL : ~1UL;
+        if (members != 0)
         {
-            members &= (1UL << participants) - 1;
+            // The shared copy is marked invalid while it is rewritten: a member that read an older run copies it
+            // only while it still carries that run's generation.
+            EnsureJobRoom(sizeof(TJob));
+            Volatile.Write(ref counters->teamJobVersion, 0);
+            Interlocked.MemoryBarrier();
+            *(TJob*)jobCopy = work;
+            executeMember = &TeamThunk<TJob>;
+            counters->teamMembers = members;
+            int generation = ++counters->lastGeneration;
+            counters->teamGeneration = generation;
+            Volatile.Write(ref counters->teamJobVersion, generation);
+            Interlocked.Exchange(ref counters->generation, generation);
+            WakeMembers(members >> 1);
         }
 
-        if (members == 1)
-        {
-            TeamThunk<TJob>(&work, 0);
-            return;
-        }
-
-        EnsureJobRoom(sizeof(TJob));
-        *(TJob*)jobCopy = work;
-        job = jobCopy;
-        executeMember = &TeamThunk<TJob>;
-        int helpers = System.Numerics.BitOperations.PopCount(members) - 1;
-        counters->itemsDone = 0;
-        counters->items = helpers;
-        counters->teamMembers = members;
-        int generation = ++counters->lastGeneration;
-        counters->teamGeneration = generation;
-        Interlocked.Exchange(ref counters->generation, generation);
-        WakeMembers(members >> 1);
-
-        try
-        {
-            executeMember(job, 0);
-        }
-        catch (Exception e)
-        {
-            Interlocked.CompareExchange(ref fault, e, null);
-        }
-
-        WaitForItems(helpers);
-        job = null;
+        work.RunAsMember(0);
+        lastRunEnd = Stopwatch.GetTimestamp();
         if (fault != null)
         {
             Exception e = fault;
             fault = null;
             ExceptionDispatchInfo.Capture(e).Throw();
+        }
+    }
+
+    /// <summary>
+    /// Makes sure no worker is inside a team job or can still start one, so the memory the last team job reached can
+    /// be freed. Calling thread only.
+    /// </summary>
+    public void EndTeamRuns()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        Volatile.Write(ref counters->teamJobVersion, 0);
+        Interlocked.MemoryBarrier();
+        var spin = default(SpinWait);
+        while (Volatile.Read(ref counters->inTeam) != 0)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
         }
     }
 
@@ -260,17 +286,13 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
     private ref long Share(int participant) => ref *(long*)((byte*)shares + participant * 64);
 
-    // Grows the job buffer on first use of a larger job type only, so steady frames allocate nothing.
+    // The job buffer is made once with the pool and never moves: a late team member may still be reading it.
     private void EnsureJobRoom(int size)
     {
-        if (size <= jobRoom)
+        if (size > JobRoom)
         {
-            return;
+            throw new ArgumentException($"a job of {size} bytes is larger than the pool's {JobRoom}-byte job buffer");
         }
-
-        NativeMemory.AlignedFree(jobCopy);
-        jobRoom = (size + 63) & ~63;
-        jobCopy = NativeMemory.AlignedAlloc((nuint)jobRoom, 64);
     }
 
     // Never inlined: the job's kernel gets a method of its own for the JIT to optimise, instead of being folded
@@ -280,31 +302,48 @@ public sealed unsafe class JobWorkerPool : IDisposable
         where TJob : unmanaged, IRangeJob
         => Unsafe.AsRef<TJob>(work).ExecuteRange(start, end);
 
+    // A member's copy of the team job: taken only while the shared copy still belongs to the run it joined.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void TeamThunk<TJob>(void* work, int participant)
+    private static void TeamThunk<TJob>(void* work, int participant, int* version, int generation)
         where TJob : unmanaged, ITeamJob
-        => Unsafe.AsRef<TJob>(work).RunAsMember(participant);
+    {
+        TJob copy = Unsafe.AsRef<TJob>(work);
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref *version) == generation)
+        {
+            copy.RunAsMember(participant);
+        }
+    }
 
-    // A member's part of a team run: its bit is checked against the generation it was read with, so a worker that
-    // read an older generation late can never join a newer team.
+    // A worker's part of a team run it was invited to; its bit is checked against the generation it was read with,
+    // so a worker that read an older generation late never joins a newer team.
     private void JoinTeam(int generation, int participant)
     {
         ulong members = Volatile.Read(ref counters->teamMembers);
-        if ((members & (1UL << participant)) == 0 || Volatile.Read(ref counters->generation) != generation)
+        delegate*<void*, int, int*, int, void> run = executeMember;
+        void* shared = jobCopy;
+        if ((members & (1UL << participant)) == 0)
         {
             return;
         }
 
+        // Counted in before the job's version is checked, so EndTeamRuns either sees this worker or stops it.
+        Interlocked.Increment(ref counters->inTeam);
         try
         {
-            executeMember(job, participant);
+            if (Volatile.Read(ref counters->teamJobVersion) == generation)
+            {
+                run(shared, participant, &counters->teamJobVersion, generation);
+            }
         }
         catch (Exception e)
         {
             Interlocked.CompareExchange(ref fault, e, null);
         }
-
-        Interlocked.Increment(ref counters->itemsDone);
+        finally
+        {
+            Interlocked.Decrement(ref counters->inTeam);
+        }
     }
 
     // Wakes the blocked workers among `members` (bit i for worker i).
@@ -426,15 +465,19 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
             if (!SpinForNextPass(seen))
             {
-                Park(participant - 1, seen);
-                PassOnWakeUp();
+                if (Park(participant - 1, seen))
+                {
+                    PassOnWakeUp();
+                }
             }
         }
     }
 
     private bool SpinForNextPass(int seen)
     {
-        long until = Stopwatch.GetTimestamp() + spinTicks;
+        // While a team this worker is not in works, the caller is busy with it and the next pass follows its end:
+        // wait for that spinning too, as long as a team may take.
+        long until = Stopwatch.GetTimestamp() + (Volatile.Read(ref counters->teamGeneration) == seen ? teamSpinTicks : spinTicks);
         while (Stopwatch.GetTimestamp() < until)
         {
             for (int i = 0; i < 16; i++)
@@ -451,21 +494,93 @@ public sealed unsafe class JobWorkerPool : IDisposable
         return false;
     }
 
-    // Blocks until a pass wakes this worker; a pass published while it was announcing itself is not missed.
-    private void Park(int worker, int seen)
+    // Blocks until a pass wakes this worker; a pass published while it was announcing itself is not missed. While
+    // frames come at a steady rate, the worker wakes itself shortly before the next one is due and waits for it
+    // spinning (see NoteRunStart). Returns whether a signal woke it (and so whether to pass the wake-up on).
+    private bool Park(int worker, int seen)
     {
         long bit = 1L << worker;
-        Interlocked.Or(ref counters->blocked, bit);
-        if (Volatile.Read(ref counters->generation) == seen && !disposed)
+        while (true)
         {
-            wake[worker].Wait();
-            return;
+            Interlocked.Or(ref counters->blocked, bit);
+            if (Volatile.Read(ref counters->generation) != seen || disposed)
+            {
+                break;
+            }
+
+            if (wake[worker].Wait(MillisecondsUntilFrameIsDue()))
+            {
+                return true;
+            }
+
+            if ((Interlocked.And(ref counters->blocked, ~bit) & bit) == 0)
+            {
+                // A waker took the announcement as the wait timed out; its signal is on the way.
+                wake[worker].Wait();
+                return true;
+            }
+
+            if (SpinUntilFrameIsLate(seen))
+            {
+                return false;
+            }
         }
 
         // Take the announcement back; if a waker already took it, take the signal it released for it.
         if ((Interlocked.And(ref counters->blocked, ~bit) & bit) == 0)
         {
             wake[worker].Wait();
+        }
+
+        return true;
+    }
+
+    // How long a parked worker may sleep before it should be spinning for the next frame: −1 (until woken) when no
+    // frame is expected.
+    private int MillisecondsUntilFrameIsDue()
+    {
+        long due = Volatile.Read(ref counters->nextFrameDue);
+        long now = Stopwatch.GetTimestamp();
+        if (due == 0 || now > due + frameSlackTicks)
+        {
+            return -1;
+        }
+
+        long ahead = due - frameLeadTicks - now;
+        return ahead <= 0 ? 0 : (int)(ahead * 1000 / Stopwatch.Frequency);
+    }
+
+    // Spins until a pass starts (true) or the expected frame is later than the slack allows (false).
+    private bool SpinUntilFrameIsLate(int seen)
+    {
+        long until = Volatile.Read(ref counters->nextFrameDue) + frameSlackTicks;
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                if (Volatile.Read(ref counters->generation) != seen || disposed)
+                {
+                    return true;
+                }
+
+                Thread.SpinWait(8);
+            }
+        }
+
+        return false;
+    }
+
+    // Called by the caller as a run starts: a run after a pause begins a frame. When frames begin at a steady rate
+    // (as the game's do), the next one is expected one period after this one, and parked workers get up for it.
+    private void NoteRunStart()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (now - lastRunEnd > burstGapTicks)
+        {
+            long period = now - lastFrameStart;
+            bool steady = lastFrameStart != 0 && period >= minFramePeriodTicks && period <= maxFramePeriodTicks;
+            Volatile.Write(ref counters->nextFrameDue, steady ? now + period : 0);
+            lastFrameStart = now;
         }
     }
 
@@ -482,7 +597,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
     }
 
     // The counters every thread hits, each on its own cache line.
-    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    [StructLayout(LayoutKind.Explicit, Size = 320)]
     private struct Counters
     {
         [FieldOffset(0)]
@@ -507,5 +622,17 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
         [FieldOffset(208)]
         public ulong teamMembers;
+
+        // When the next frame's first run is expected (stopwatch ticks; 0: not expected).
+        [FieldOffset(216)]
+        public long nextFrameDue;
+
+        // The generation whose team job the shared copy holds (0 while it is rewritten).
+        [FieldOffset(224)]
+        public int teamJobVersion;
+
+        // Workers inside a team job.
+        [FieldOffset(256)]
+        public int inTeam;
     }
 }

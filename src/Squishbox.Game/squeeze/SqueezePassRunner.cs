@@ -27,10 +27,11 @@ public enum SqueezeSchedule
 /// nothing per frame. Main thread.
 /// </summary>
 /// <remarks>
-/// With <see cref="SqueezeSchedule.Ring"/> every participant of the pool records the vertices it reaches in a list of
-/// its own, and works on that list first in the next pass: the ring grows outwards region by region, so each thread
-/// keeps finding the records it has just written in its own cache. Participants that run out take chunks of the
-/// others' lists, so a worker that is late or busy elsewhere slows nothing down.
+/// With <see cref="SqueezeSchedule.Ring"/>, pass 0 runs over every index on the pool and every participant records
+/// the pressed vertices it ran in a list of its own. The ring passes then run as one team job: each thread spreads
+/// the entries of its own list first (the dent grows outwards region by region, so it keeps finding the records it
+/// has just written in its own cache) and then takes chunks of the others'. A pass ends when all its entries are
+/// done, not when every thread has checked in, so a worker that is late or loses its processor slows nothing down.
 /// </remarks>
 public sealed unsafe class SqueezePassRunner : IDisposable
 {
@@ -43,6 +44,10 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     // Ring entries taken at a time from a participant's list.
     private const int RingChunk = 32;
 
+    // Stamps number the runs in their upper bits and the pass (or Finished) in the lower six.
+    private const int RunMask = (1 << 25) - 1;
+    private const int Finished = 63;
+
     // The pass number in the message is always the cap, so the text is made once.
     private static readonly string ForceInterruptText = string.Format(CultureInfo.InvariantCulture, ForceInterruptFormat, LastPass);
 
@@ -52,8 +57,10 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private byte* flag;
     private int* lists;
     private RingList* rings;
-    private int* memberList;
+    private TailLine* tails;
+    private int* marks;
     private TeamState* team;
+    private int run;
 
     /// <param name="pool">Workers for the passes; shared, not owned.</param>
     /// <param name="vertexCount">Number of records in the vertex array the job will run over.</param>
@@ -68,14 +75,16 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         this.logError = logError;
         VertexCount = vertexCount;
         Schedule = schedule;
-        participants = pool.ParticipantCount;
+        participants = Math.Min(pool.ParticipantCount, 64);
         flag = (byte*)NativeMemory.AllocZeroed(1);
         if (schedule == SqueezeSchedule.Ring)
         {
             lists = (int*)NativeMemory.Alloc((nuint)participants * (nuint)Math.Max(1, vertexCount), sizeof(int));
             rings = (RingList*)NativeMemory.AlignedAlloc((nuint)(participants * sizeof(RingList)), 64);
             new Span<RingList>(rings, participants).Clear();
-            memberList = (int*)NativeMemory.Alloc((nuint)participants, sizeof(int));
+            tails = (TailLine*)NativeMemory.AlignedAlloc((nuint)(participants * sizeof(TailLine)), 64);
+            new Span<TailLine>(tails, participants).Clear();
+            marks = (int*)NativeMemory.AllocZeroed((nuint)participants, sizeof(int));
             team = (TeamState*)NativeMemory.AlignedAlloc((nuint)sizeof(TeamState), 64);
             *team = default;
         }
@@ -87,8 +96,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// <summary>Which indices later passes visit.</summary>
     public SqueezeSchedule Schedule { get; }
 
-    /// <summary>A frame that presses at most this many vertices spreads its dent on the calling thread alone. Default 128.</summary>
-    public int RingInlineVertices { get; set; } = 128;
+    /// <summary>
+    /// Pressed vertices per thread invited to spread a frame's dent besides the caller (the threads holding the most
+    /// pressed vertices are invited). A small dent is spread by the caller alone. Default 256.
+    /// </summary>
+    public int PressedVerticesPerMember { get; set; } = 256;
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -107,20 +119,34 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         return Schedule == SqueezeSchedule.EveryIndex || !job.AnyTouchActive ? RunEveryIndex(ref job) : RunRings(ref job);
     }
 
-    /// <summary>Frees the flag and the ring lists.</summary>
+    /// <summary>Frees the flag and the ring lists, once no worker of the pool can still be reading them.</summary>
     public void Dispose()
     {
+        if (flag == null)
+        {
+            return;
+        }
+
+        if (team != null)
+        {
+            pool.EndTeamRuns();
+        }
+
         NativeMemory.Free(flag);
         NativeMemory.Free(lists);
         NativeMemory.AlignedFree(rings);
-        NativeMemory.Free(memberList);
+        NativeMemory.AlignedFree(tails);
+        NativeMemory.Free(marks);
         NativeMemory.AlignedFree(team);
-        memberList = null;
-        team = null;
         flag = null;
         lists = null;
         rings = null;
+        tails = null;
+        marks = null;
+        team = null;
     }
+
+    private static int Stamp(int run, int pass) => (run << 6) | pass;
 
     // The literal protocol: every pass on the pool over every index, until the flag stays clear or the cap.
     private int RunEveryIndex(ref SqueezerJob job)
@@ -150,54 +176,53 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     {
         Volatile.Write(ref *flag, 0);
         job.loopIndex = 0;
-        new Span<RingList>(rings, participants).Clear();
-        pool.Run(new FirstPassJob { job = job, lists = lists, rings = rings, stride = VertexCount }, VertexCount);
+        for (int p = 0; p < participants; p++)
+        {
+            tails[p].tail = 0;
+        }
+
+        pool.Run(new FirstPassJob { job = job, lists = lists, tails = tails, stride = VertexCount }, VertexCount);
         if (Volatile.Read(ref *flag) != 1)
         {
             return 1;
         }
 
-        // The team is every participant that holds pressed vertices (each then spreads its own part of the dent, whose
-        // records are in its cache), plus the caller; a small dent is spread by the caller alone.
+        // Ring 1 is what pass 0 recorded, in the lists of whoever ran it.
+        run = (run + 1) & RunMask;
+        ulong lists1 = 0;
         int pressed = 0;
+        long claim = (long)Stamp(run, 1) << 32;
         for (int p = 0; p < participants; p++)
         {
-            pressed += rings[p].tail;
-        }
-
-        ulong members = 1;
-        int memberCount = 1;
-        memberList[0] = 0;
-        for (int p = 1; p < participants && p < 64 && pressed > RingInlineVertices; p++)
-        {
-            if (rings[p].tail > 0)
+            int tail = tails[p].tail;
+            marks[p] = tail;
+            if (tail > 0)
             {
-                members |= 1UL << p;
-                memberList[memberCount++] = p;
+                rings[p].start1 = 0;
+                rings[p].end1 = tail;
+                rings[p].claim1 = claim;
+                lists1 |= 1UL << p;
+                pressed += tail;
             }
         }
 
-        // Ring 1 is what pass 0 recorded; each member publishes the next ring of its own list as it finishes a pass.
-        for (int p = 0; p < participants; p++)
-        {
-            ref RingList r = ref rings[p];
-            r.start1 = 0;
-            r.end1 = r.tail;
-            r.start0 = r.end0 = r.tail;
-        }
+        team->lists = lists1;
+        team->size = pressed;
+        team->done = 0;
+        Volatile.Write(ref team->stamp, Stamp(run, 1));
 
-        *team = default;
+        ulong members = PickMembers(pressed);
         pool.RunTeam(
             new TeamRingJob
             {
-                job = job, lists = lists, rings = rings, stride = VertexCount, team = team,
-                members = memberList, memberCount = memberCount, participants = participants,
+                job = job, lists = lists, rings = rings, tails = tails, marks = marks, stride = VertexCount, team = team,
+                members = members, run = run,
             },
             members);
 
         int last = team->lastPass;
         job.loopIndex = last;
-        Volatile.Write(ref *flag, team->total > 0 ? (byte)1 : (byte)0);
+        Volatile.Write(ref *flag, team->reached > 0 ? (byte)1 : (byte)0);
         if (last >= LastPass)
         {
             logError(ForceInterruptText);
@@ -206,36 +231,77 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         return last + 1;
     }
 
-    // One participant's list: the entries it recorded this frame, and the two ring slots (the ring of an odd pass in
-    // slot 1, of an even pass in slot 0, so a member can publish the next ring while others still take from this one).
+    // The workers invited to spread the dent besides the caller: those holding the most pressed vertices (their
+    // records are in their caches), one for every PressedVerticesPerMember pressed vertices past the first lot.
+    private ulong PickMembers(int pressed)
+    {
+        int wanted = Math.Clamp(pressed / Math.Max(1, PressedVerticesPerMember), 1, participants) - 1;
+        ulong members = 0;
+        for (; wanted > 0; wanted--)
+        {
+            int best = -1;
+            for (int p = 1; p < participants; p++)
+            {
+                if ((members & (1UL << p)) == 0 && marks[p] > 0 && (best < 0 || marks[p] > marks[best]))
+                {
+                    best = p;
+                }
+            }
+
+            if (best < 0)
+            {
+                break;
+            }
+
+            members |= 1UL << best;
+        }
+
+        return members;
+    }
+
+    // The two ring slots of one participant's list (an odd pass's ring in slot 1, an even pass's in slot 0, so the
+    // next ring can be opened while stragglers still look at the last one): entries [start, end) of the list, and a
+    // claim word each, the stamp of the slot's pass in the high half and the next entry to take in the low half.
     [StructLayout(LayoutKind.Sequential, Size = 64)]
     private struct RingList
     {
-        public int tail;
+        public long claim0;
+        public long claim1;
         public int start0;
         public int end0;
-        public int cursor0;
         public int start1;
         public int end1;
-        public int cursor1;
     }
 
-    // What the members of a team share, each part on a line of its own: the arrivals of the current pass (count in
-    // the high half, vertices reached in the low half), and what the last arrival published.
-    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    // Number of entries in one participant's list, on a line of its own: only that participant appends.
+    [StructLayout(LayoutKind.Sequential, Size = 64)]
+    private struct TailLine
+    {
+        public int tail;
+    }
+
+    // What the caller publishes for the open pass (its stamp, which lists hold its ring, how many entries), the
+    // count of entries done on a line of its own, and how the frame ended.
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
     private struct TeamState
     {
         [FieldOffset(0)]
-        public long arrivals;
+        public int stamp;
+
+        [FieldOffset(4)]
+        public int size;
+
+        [FieldOffset(8)]
+        public ulong lists;
 
         [FieldOffset(64)]
-        public int epoch;
+        public int done;
 
-        [FieldOffset(68)]
-        public int total;
-
-        [FieldOffset(72)]
+        [FieldOffset(128)]
         public int lastPass;
+
+        [FieldOffset(132)]
+        public int reached;
     }
 
     // Pass 0 over every index, recording the pressed vertices: they are ring 1.
@@ -243,13 +309,13 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     {
         public SqueezerJob job;
         public int* lists;
-        public RingList* rings;
+        public TailLine* tails;
         public int stride;
 
         public readonly void ExecuteRange(int start, int end)
         {
             int me = JobWorkerPool.CurrentParticipant;
-            var frontier = new RingFrontier(lists + (long)me * stride, &rings[me].tail);
+            var frontier = new RingFrontier(lists + (long)me * stride, &tails[me].tail);
             var frame = new SqueezerJob.PassFrame(in job);
             VertexData* vertices = job.vertexData;
             for (int i = start; i < end; i++)
@@ -263,140 +329,176 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
     }
 
-    // The ring passes 1, 2, … of one frame, run by every member of a team: in each pass a member spreads the ring
-    // entries of its own list first and then takes chunks of the other members' lists, records what it reaches in its
-    // own list, publishes that as its part of the next ring and waits for the others at the pass's end. The pass that
-    // reaches nothing, or the last pass, ends the frame.
+    // The ring passes 1, 2, … of one frame. The caller drives: it spreads ring entries like everyone, waits until
+    // every entry of the pass is done, gathers what the pass reached (each thread records the vertices it is first
+    // to reach in its own list) as the next ring and opens the next pass, until a pass reaches nothing or the last
+    // pass has run. Invited workers take chunks of the open pass's lists, their own first, and never wait for each
+    // other; every claim carries the stamp of its pass (run and pass number) and fails once that pass is closed, so
+    // a worker that comes late, or loses its processor between chunks, misses passes and changes nothing.
     private struct TeamRingJob : ITeamJob
     {
         public SqueezerJob job;
         public int* lists;
         public RingList* rings;
+        public TailLine* tails;
+        public int* marks;
         public int stride;
         public TeamState* team;
-        public int* members;
-        public int memberCount;
-        public int participants;
+        public ulong members;
+        public int run;
 
         public readonly void RunAsMember(int participant)
         {
+            if (participant == 0)
+            {
+                Drive();
+            }
+            else
+            {
+                Help(participant);
+            }
+        }
+
+        private readonly void Drive()
+        {
             SqueezerJob pass = job;
             var frame = new SqueezerJob.PassFrame(in pass);
-            RingList* mine = rings + participant;
-            var frontier = new RingFrontier(lists + (long)participant * stride, &mine->tail);
-            int mark = mine->tail;
-            int me = 0;
-            while (members[me] != participant)
-            {
-                me++;
-            }
-
+            var frontier = new RingFrontier(lists, &tails[0].tail);
+            ulong writers = members | 1;
             for (int k = 1; ; k++)
             {
                 pass.loopIndex = k;
-                bool odd = (k & 1) != 0;
-
-                // Pass 1 takes ring 1 from every participant's list (pass 0 ran on all of them); later rings are
-                // only ever in the members' lists.
-                int owners = k == 1 ? participants : memberCount;
-                for (int m = 0; m < owners; m++)
+                int stamp = Stamp(run, k);
+                Spread(in pass, in frame, stamp, 0, ref frontier);
+                var spin = default(SpinWait);
+                while (Volatile.Read(ref team->done) != team->size)
                 {
-                    int owner = k == 1 ? (participant + m) % participants : members[me + m < memberCount ? me + m : me + m - memberCount];
-                    RingList* r = rings + owner;
-                    int* list = lists + (long)owner * stride;
-                    if (odd)
+                    spin.SpinOnce(sleep1Threshold: -1);
+                }
+
+                // Every entry of the pass is done, so the lists hold all it reached: that is the next ring.
+                ulong next = 0;
+                int size = 0;
+                bool nextOdd = ((k + 1) & 1) != 0;
+                long claim = (long)Stamp(run, k + 1) << 32;
+                for (ulong m = writers; m != 0; m &= m - 1)
+                {
+                    int p = System.Numerics.BitOperations.TrailingZeroCount(m);
+                    int tail = Volatile.Read(ref tails[p].tail);
+                    int mark = marks[p];
+                    if (tail == mark)
                     {
-                        Spread(in pass, in frame, list + r->start1, r->end1 - r->start1, &r->cursor1, ref frontier);
+                        continue;
+                    }
+
+                    RingList* r = rings + p;
+                    if (nextOdd)
+                    {
+                        r->start1 = mark;
+                        r->end1 = tail;
+                        r->claim1 = claim | (uint)mark;
                     }
                     else
                     {
-                        Spread(in pass, in frame, list + r->start0, r->end0 - r->start0, &r->cursor0, ref frontier);
-                    }
-                }
-
-                // The slot of the next pass was last taken from in the pass before this one, which everyone has left.
-                int reached = mine->tail - mark;
-                if (odd)
-                {
-                    mine->start0 = mark;
-                    mine->end0 = mine->tail;
-                    mine->cursor0 = 0;
-                }
-                else
-                {
-                    mine->start1 = mark;
-                    mine->end1 = mine->tail;
-                    mine->cursor1 = 0;
-                }
-
-                mark = mine->tail;
-                int total = Arrive(k, reached);
-                if (total == 0 || k >= LastPass)
-                {
-                    if (participant == 0)
-                    {
-                        team->lastPass = k;
+                        r->start0 = mark;
+                        r->end0 = tail;
+                        r->claim0 = claim | (uint)mark;
                     }
 
+                    size += tail - mark;
+                    marks[p] = tail;
+                    next |= 1UL << p;
+                }
+
+                if (size == 0 || k >= LastPass)
+                {
+                    team->lastPass = k;
+                    team->reached = size;
+                    Volatile.Write(ref team->stamp, Stamp(run, Finished));
                     return;
                 }
+
+                team->lists = next;
+                team->size = size;
+                team->done = 0;
+                Volatile.Write(ref team->stamp, Stamp(run, k + 1));
             }
         }
 
-        // The end of pass k for one member: the last to arrive publishes the pass's total and lets everyone on.
-        private readonly int Arrive(int k, int reached)
+        private readonly void Help(int participant)
         {
-            long v = Interlocked.Add(ref team->arrivals, (1L << 32) | (uint)reached);
-            if ((int)(v >> 32) == memberCount)
+            SqueezerJob pass = job;
+            var frame = new SqueezerJob.PassFrame(in pass);
+            var frontier = new RingFrontier(lists + (long)participant * stride, &tails[participant].tail);
+            int last = 0;
+            long idle = Stopwatch.GetTimestamp();
+            while (true)
             {
-                team->total = (int)(uint)v;
-                Volatile.Write(ref team->arrivals, 0);
-                Volatile.Write(ref team->epoch, k);
-                return (int)(uint)v;
-            }
-
-            int spins = 0;
-            while (Volatile.Read(ref team->epoch) < k)
-            {
-                // The others are microseconds away; yield only if one of them has lost its processor.
-                if (++spins < 20_000)
-                {
-                    Thread.SpinWait(4);
-                }
-                else
-                {
-                    Thread.Yield();
-                }
-            }
-
-            return Volatile.Read(ref team->total);
-        }
-
-        // Takes chunks of one list's ring until none is left.
-        private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int* ring, int size, int* cursor, ref RingFrontier frontier)
-        {
-            if (size <= 0)
-            {
-                return;
-            }
-
-            while (Volatile.Read(ref *cursor) < size)
-            {
-                int first = Interlocked.Add(ref *cursor, RingChunk) - RingChunk;
-                if (first >= size)
+                int stamp = Volatile.Read(ref team->stamp);
+                if (stamp >> 6 != run || (stamp & 63) == Finished)
                 {
                     return;
                 }
 
-                int stop = Math.Min(size, first + RingChunk);
-                for (int i = first; i < stop; i++)
+                if (stamp == last)
                 {
-                    if (Sse.IsSupported)
+                    // Passes follow each other within microseconds; when none comes for a while, the frame is over
+                    // for this worker (or it lost its processor): leave.
+                    if (Stopwatch.GetTimestamp() - idle > Stopwatch.Frequency / 5000)
                     {
-                        Prefetch(pass.vertexData, ring, i, stop);
+                        return;
                     }
 
-                    pass.Execute(ring[i], in frame, ref frontier);
+                    Thread.SpinWait(1);
+                    continue;
+                }
+
+                last = stamp;
+                pass.loopIndex = stamp & 63;
+                Spread(in pass, in frame, stamp, participant, ref frontier);
+                idle = Stopwatch.GetTimestamp();
+            }
+        }
+
+        // Takes chunks of the open pass's lists, this participant's own first, until none is left or the pass closes.
+        private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int stamp, int participant, ref RingFrontier frontier)
+        {
+            ulong open = Volatile.Read(ref team->lists);
+            bool odd = (stamp & 1) != 0;
+            ulong rotated = participant == 0 ? open : (open >> participant) | (open << (64 - participant));
+            for (; rotated != 0; rotated &= rotated - 1)
+            {
+                int owner = (System.Numerics.BitOperations.TrailingZeroCount(rotated) + participant) & 63;
+                RingList* r = rings + owner;
+                long* word = odd ? &r->claim1 : &r->claim0;
+                int* ring = lists + (long)owner * stride;
+                while (true)
+                {
+                    long w = Volatile.Read(ref *word);
+                    int first = (int)w;
+                    int end = odd ? r->end1 : r->end0;
+                    if ((int)(w >> 32) != stamp || first >= end)
+                    {
+                        break;
+                    }
+
+                    int stop = Math.Min(end, first + RingChunk);
+                    if (Interlocked.CompareExchange(ref *word, (w & ~0xFFFFFFFFL) | (uint)stop, w) != w)
+                    {
+                        continue;
+                    }
+
+                    for (int i = first; i < stop; i++)
+                    {
+                        if (Sse.IsSupported)
+                        {
+                            Prefetch(pass.vertexData, ring, i, stop);
+                        }
+
+                        pass.Execute(ring[i], in frame, ref frontier);
+                    }
+
+                    Interlocked.Add(ref team->done, stop - first);
                 }
             }
         }

@@ -109,6 +109,106 @@ public sealed unsafe class JobWorkerPoolTests
         Assert.Throws<ObjectDisposedException>(() => pool.Run(new CountJob(), 10));
     }
 
+    [Theory]
+    [InlineData(0b0000)]
+    [InlineData(0b0110)]
+    [InlineData(0b1110)]
+    public void ATeamRunGetsTheInvitedWorkersAndNoOthers(int invited)
+    {
+        using var pool = new JobWorkerPool(3, spinMicroseconds: 0);
+        int* runs = (int*)NativeMemory.AllocZeroed(4, sizeof(int));
+        try
+        {
+            // Parked workers first, so the invitation has to wake them.
+            Thread.Sleep(5);
+            int expected = 1 + System.Numerics.BitOperations.PopCount((uint)invited);
+            pool.RunTeam(new RollCallJob { runs = runs, expected = expected }, (ulong)invited);
+            pool.EndTeamRuns();
+
+            for (int p = 0; p < 4; p++)
+            {
+                Assert.Equal(p == 0 || (invited & (1 << p)) != 0 ? 1 : 0, runs[p]);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(runs);
+        }
+    }
+
+    [Fact]
+    public void ATeamRunReturnsWithTheCallersPartAndLateMembersNeverStartTheNextOne()
+    {
+        using var pool = new JobWorkerPool(3, spinMicroseconds: 0);
+        int* state = (int*)NativeMemory.AllocZeroed(2, sizeof(int));
+        int* hits = (int*)NativeMemory.AllocZeroed(640, sizeof(int));
+        try
+        {
+            for (int round = 1; round <= 200; round++)
+            {
+                // The caller's part ends at once; the members may come late or not at all, and must only ever see
+                // the round they were invited to.
+                state[0] = round;
+                pool.RunTeam(new RoundJob { state = state, round = round }, 0b1110);
+                pool.Run(new CountJob { hits = hits }, 640);
+            }
+
+            pool.EndTeamRuns();
+            Assert.Equal(0, state[1]);
+            Assert.All(new Span<int>(hits, 640).ToArray(), h => Assert.Equal(200, h));
+        }
+        finally
+        {
+            NativeMemory.Free(state);
+            NativeMemory.Free(hits);
+        }
+    }
+
+    // Every member signs in; the caller's part waits for the expected number (a team job may wait for its members).
+    private struct RollCallJob : ITeamJob
+    {
+        public int* runs;
+        public int expected;
+
+        public readonly void RunAsMember(int participant)
+        {
+            Interlocked.Increment(ref runs[participant]);
+            if (participant != 0)
+            {
+                return;
+            }
+
+            var spin = default(SpinWait);
+            int seen;
+            do
+            {
+                seen = 0;
+                for (int p = 0; p < 4; p++)
+                {
+                    seen += Volatile.Read(ref runs[p]);
+                }
+
+                spin.SpinOnce(sleep1Threshold: -1);
+            }
+            while (seen < expected);
+        }
+    }
+
+    // state[0] is the current round; a member running a round that is over counts a fault in state[1].
+    private struct RoundJob : ITeamJob
+    {
+        public int* state;
+        public int round;
+
+        public readonly void RunAsMember(int participant)
+        {
+            if (participant != 0 && Volatile.Read(ref state[0]) != round)
+            {
+                Interlocked.Increment(ref state[1]);
+            }
+        }
+    }
+
     private struct CountJob : IRangeJob
     {
         public int* hits;

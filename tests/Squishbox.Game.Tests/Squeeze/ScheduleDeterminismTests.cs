@@ -28,8 +28,8 @@ public sealed class ScheduleDeterminismTests
         ];
         try
         {
-            // Every ring handed out to the workers, however small.
-            rigs[3].Runner.RingInlineVertices = 0;
+            // Every thread holding a pressed vertex in the team, however small the dent.
+            rigs[3].Runner.PressedVerticesPerMember = 1;
             foreach (SqueezeRig rig in rigs)
             {
                 scenario.Configure(rig);
