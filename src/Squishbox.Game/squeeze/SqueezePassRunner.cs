@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
+using Squishbox.Platform;
 
 namespace Squishbox.Game.Squeeze;
 
@@ -55,6 +56,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private readonly Action<string> logError;
     private readonly int participants;
     private byte* flag;
+    private byte* moved;
     private int* lists;
     private RingList* rings;
     private TailLine* tails;
@@ -77,6 +79,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         Schedule = schedule;
         participants = Math.Min(pool.ParticipantCount, 64);
         flag = (byte*)NativeMemory.AllocZeroed(1);
+        moved = (byte*)NativeMemory.AlignedAlloc(64, 64);
+        *moved = 0;
         if (schedule == SqueezeSchedule.Ring)
         {
             lists = (int*)NativeMemory.Alloc((nuint)participants * (nuint)Math.Max(1, vertexCount), sizeof(int));
@@ -98,9 +102,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
     /// <summary>
     /// Pressed vertices per thread invited to spread a frame's dent besides the caller (the threads holding the most
-    /// pressed vertices are invited). A small dent is spread by the caller alone. Default 256.
+    /// pressed vertices are invited). A small dent is spread by the caller alone. Default 96.
     /// </summary>
-    public int PressedVerticesPerMember { get; set; } = 256;
+    public int PressedVerticesPerMember { get; set; } = 96;
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -116,8 +120,20 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             throw new ArgumentException("the job's updatePtr is not this runner's repeat flag", nameof(job));
         }
 
-        return Schedule == SqueezeSchedule.EveryIndex || !job.AnyTouchActive ? RunEveryIndex(ref job) : RunRings(ref job);
+        if (!job.AnyTouchActive)
+        {
+            return RunRelax(ref job);
+        }
+
+        LastFrameMoved = true;
+        return Schedule == SqueezeSchedule.EveryIndex ? RunEveryIndex(ref job) : RunRings(ref job);
     }
+
+    /// <summary>
+    /// False when the last frame left every record's position exactly as it was (no finger, and the toy has come to
+    /// rest), so the mesh needs no update; true after any frame with a finger down.
+    /// </summary>
+    public bool LastFrameMoved { get; private set; } = true;
 
     /// <summary>Frees the flag and the ring lists, once no worker of the pool can still be reading them.</summary>
     public void Dispose()
@@ -133,6 +149,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
 
         NativeMemory.Free(flag);
+        NativeMemory.AlignedFree(moved);
+        moved = null;
         NativeMemory.Free(lists);
         NativeMemory.AlignedFree(rings);
         NativeMemory.AlignedFree(tails);
@@ -147,6 +165,17 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     }
 
     private static int Stamp(int run, int pass) => (run << 6) | pass;
+
+    // A frame with no finger: one pass that relaxes every vertex (nothing asks for another), noting whether any moved.
+    private int RunRelax(ref SqueezerJob job)
+    {
+        Volatile.Write(ref *flag, 0);
+        job.loopIndex = 0;
+        Volatile.Write(ref *moved, 0);
+        pool.Run(new RelaxPassJob { job = job, moved = moved }, VertexCount);
+        LastFrameMoved = Volatile.Read(ref *moved) != 0;
+        return 1;
+    }
 
     // The literal protocol: every pass on the pool over every index, until the flag stays clear or the cap.
     private int RunEveryIndex(ref SqueezerJob job)
@@ -209,14 +238,14 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         team->lists = lists1;
         team->size = pressed;
         team->done = 0;
+        team->nextLists = 0;
         Volatile.Write(ref team->stamp, Stamp(run, 1));
 
         ulong members = PickMembers(pressed);
         pool.RunTeam(
             new TeamRingJob
             {
-                job = job, lists = lists, rings = rings, tails = tails, marks = marks, stride = VertexCount, team = team,
-                members = members, run = run,
+                job = job, lists = lists, rings = rings, tails = tails, stride = VertexCount, team = team, run = run,
             },
             members);
 
@@ -280,8 +309,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public int tail;
     }
 
-    // What the caller publishes for the open pass (its stamp, which lists hold its ring, how many entries), the
-    // count of entries done on a line of its own, and how the frame ended.
+    // What the caller publishes for the open pass (its stamp, which lists hold its ring, how many entries), what the
+    // members report on a line of their own (entries done, and the next ring they have opened in their lists), and
+    // how the frame ended.
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     private struct TeamState
     {
@@ -294,14 +324,46 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         [FieldOffset(8)]
         public ulong lists;
 
+        // Entries done in the low half, entries of the next ring in the high half.
         [FieldOffset(64)]
-        public int done;
+        public long done;
+
+        // Lists holding the next ring.
+        [FieldOffset(72)]
+        public ulong nextLists;
 
         [FieldOffset(128)]
         public int lastPass;
 
         [FieldOffset(132)]
         public int reached;
+    }
+
+    // The pass of a frame with no finger, which also tells whether it changed any position.
+    private struct RelaxPassJob : IRangeJob
+    {
+        public SqueezerJob job;
+        public byte* moved;
+
+        public readonly void ExecuteRange(int start, int end)
+        {
+            var frame = new SqueezerJob.PassFrame(in job);
+            VertexData* vertices = job.vertexData;
+            bool any = false;
+            for (int i = start; i < end; i++)
+            {
+                ref Vec3 current = ref vertices[i].current;
+                long xy = Unsafe.As<Vec3, long>(ref current);
+                float z = current.z;
+                job.Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>());
+                any |= Unsafe.As<Vec3, long>(ref current) != xy || BitConverter.SingleToInt32Bits(current.z) != BitConverter.SingleToInt32Bits(z);
+            }
+
+            if (any && Volatile.Read(ref *moved) == 0)
+            {
+                Volatile.Write(ref *moved, 1);
+            }
+        }
     }
 
     // Pass 0 over every index, recording the pressed vertices: they are ring 1.
@@ -341,10 +403,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public int* lists;
         public RingList* rings;
         public TailLine* tails;
-        public int* marks;
         public int stride;
         public TeamState* team;
-        public ulong members;
         public int run;
 
         public readonly void RunAsMember(int participant)
@@ -364,52 +424,29 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             SqueezerJob pass = job;
             var frame = new SqueezerJob.PassFrame(in pass);
             var frontier = new RingFrontier(lists, &tails[0].tail);
-            ulong writers = members | 1;
+            int mark = tails[0].tail;
             for (int k = 1; ; k++)
             {
                 pass.loopIndex = k;
-                int stamp = Stamp(run, k);
-                Spread(in pass, in frame, stamp, 0, ref frontier);
-                var spin = default(SpinWait);
-                while (Volatile.Read(ref team->done) != team->size)
+                Spread(in pass, in frame, Stamp(run, k), 0, ref mark, ref frontier);
+                long done;
+                int spins = 0;
+                while ((int)(done = Volatile.Read(ref team->done)) != team->size)
                 {
-                    spin.SpinOnce(sleep1Threshold: -1);
-                }
-
-                // Every entry of the pass is done, so the lists hold all it reached: that is the next ring.
-                ulong next = 0;
-                int size = 0;
-                bool nextOdd = ((k + 1) & 1) != 0;
-                long claim = (long)Stamp(run, k + 1) << 32;
-                for (ulong m = writers; m != 0; m &= m - 1)
-                {
-                    int p = System.Numerics.BitOperations.TrailingZeroCount(m);
-                    int tail = Volatile.Read(ref tails[p].tail);
-                    int mark = marks[p];
-                    if (tail == mark)
+                    // The last entries are being worked on right now; give the processor away only if their worker
+                    // seems to have lost its own.
+                    if (++spins < 20_000)
                     {
-                        continue;
-                    }
-
-                    RingList* r = rings + p;
-                    if (nextOdd)
-                    {
-                        r->start1 = mark;
-                        r->end1 = tail;
-                        r->claim1 = claim | (uint)mark;
+                        Thread.SpinWait(1);
                     }
                     else
                     {
-                        r->start0 = mark;
-                        r->end0 = tail;
-                        r->claim0 = claim | (uint)mark;
+                        Thread.Yield();
                     }
-
-                    size += tail - mark;
-                    marks[p] = tail;
-                    next |= 1UL << p;
                 }
 
+                // Every entry of the pass is done and everyone who reached a vertex has opened it as the next ring.
+                int size = (int)(done >> 32);
                 if (size == 0 || k >= LastPass)
                 {
                     team->lastPass = k;
@@ -418,8 +455,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                     return;
                 }
 
-                team->lists = next;
+                team->lists = team->nextLists;
                 team->size = size;
+                team->nextLists = 0;
                 team->done = 0;
                 Volatile.Write(ref team->stamp, Stamp(run, k + 1));
             }
@@ -430,6 +468,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             SqueezerJob pass = job;
             var frame = new SqueezerJob.PassFrame(in pass);
             var frontier = new RingFrontier(lists + (long)participant * stride, &tails[participant].tail);
+            int mark = tails[participant].tail;
             int last = 0;
             long idle = Stopwatch.GetTimestamp();
             while (true)
@@ -455,16 +494,19 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
                 last = stamp;
                 pass.loopIndex = stamp & 63;
-                Spread(in pass, in frame, stamp, participant, ref frontier);
+                Spread(in pass, in frame, stamp, participant, ref mark, ref frontier);
                 idle = Stopwatch.GetTimestamp();
             }
         }
 
-        // Takes chunks of the open pass's lists, this participant's own first, until none is left or the pass closes.
-        private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int stamp, int participant, ref RingFrontier frontier)
+        // Takes chunks of the open pass's lists, this participant's own first, until none is left or the pass closes;
+        // then opens what it reached (the entries from `mark` on in its own list) as its part of the next ring, and
+        // only then reports its entries done, so that when all are done the next ring is complete.
+        private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int stamp, int participant, ref int mark, ref RingFrontier frontier)
         {
             ulong open = Volatile.Read(ref team->lists);
             bool odd = (stamp & 1) != 0;
+            int processed = 0;
             ulong rotated = participant == 0 ? open : (open >> participant) | (open << (64 - participant));
             for (; rotated != 0; rotated &= rotated - 1)
             {
@@ -498,9 +540,40 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                         pass.Execute(ring[i], in frame, ref frontier);
                     }
 
-                    Interlocked.Add(ref team->done, stop - first);
+                    processed += stop - first;
                 }
             }
+
+            if (processed == 0)
+            {
+                return;
+            }
+
+            // The next pass's slot of this list was last read in the pass before this one, which is closed.
+            int tail = tails[participant].tail;
+            int reached = tail - mark;
+            if (reached > 0)
+            {
+                RingList* mine = rings + participant;
+                long claim = ((long)(stamp + 1) << 32) | (uint)mark;
+                if (odd)
+                {
+                    mine->start0 = mark;
+                    mine->end0 = tail;
+                    mine->claim0 = claim;
+                }
+                else
+                {
+                    mine->start1 = mark;
+                    mine->end1 = tail;
+                    mine->claim1 = claim;
+                }
+
+                mark = tail;
+                Interlocked.Or(ref team->nextLists, 1UL << participant);
+            }
+
+            Interlocked.Add(ref team->done, ((long)reached << 32) | (uint)processed);
         }
 
         // Ring vertices lie scattered through the arrays and every one needs its record, its links and its

@@ -103,6 +103,9 @@ public sealed partial class SqueezerOpt : Component
     private JobWorkerPool pool = null!;
     private SqueezePassRunner? runner;
     private MeshNormals? meshNormals;
+
+    // Whether the mesh holds the records' positions and normals from an update since the arrays were built.
+    private bool meshWritten;
     private Vec3[] normals = [];
     private Mesh? mesh;
 
@@ -185,6 +188,7 @@ public sealed partial class SqueezerOpt : Component
 
         pool = WorkerPool ?? SqueezeWorkers.Pool;
         runner = new SqueezePassRunner(pool, vertices!.VertexCount, Log.Error);
+        meshWritten = false;
         meshNormals = new MeshNormals(mesh.triangles, mesh.vertexCount);
         normals = new Vec3[mesh.vertexCount];
         squeezerJob = new SqueezerJob
@@ -229,10 +233,18 @@ public sealed partial class SqueezerOpt : Component
         }
     }
 
-    /// <summary>Writes the welded vertices into the mesh positions and hands the mesh its new positions and normals.</summary>
+    /// <summary>
+    /// Writes the welded vertices into the mesh positions and hands the mesh its new positions and normals. After a
+    /// frame that moved nothing (no finger, the toy at rest) the mesh already holds exactly these, and is left alone.
+    /// </summary>
     public void UpdateMesh()
     {
         if (!IsReady)
+        {
+            return;
+        }
+
+        if (meshWritten && !runner!.LastFrameMoved)
         {
             return;
         }
@@ -241,6 +253,8 @@ public sealed partial class SqueezerOpt : Component
         {
             meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool);
         }
+
+        meshWritten = true;
 
         // The mesh takes the arrays themselves; they are rewritten in place from now on.
         mesh!.vertices = verticesPositions;

@@ -34,6 +34,28 @@ public sealed class SqueezePassRunnerTests
 
     [Theory]
     [MemberData(nameof(Configurations))]
+    public void AFrameTellsWhetherItMovedAnything(SqueezeSchedule schedule, int workers)
+    {
+        using var rig = new SqueezeRig(CacheFixtures.Grid(30, 30, 0.05f), workers: workers, schedule: schedule);
+
+        // At rest with no finger nothing moves; one displaced vertex (its neighbours untouched) moves back.
+        rig.Frame();
+        Assert.False(rig.Runner.LastFrameMoved);
+        rig.Vertices[700].current = rig.Vertices[700].init + new Vec3(0, 0, 0.5f);
+        rig.Frame();
+        Assert.True(rig.Runner.LastFrameMoved);
+
+        // A finger down always counts as moving.
+        rig.Vertices[700].current = rig.Vertices[700].init;
+        rig.Frame();
+        Assert.False(rig.Runner.LastFrameMoved);
+        rig.Start(0, new Vec3(0, 0, -0.1f));
+        rig.Frame();
+        Assert.True(rig.Runner.LastFrameMoved);
+    }
+
+    [Theory]
+    [MemberData(nameof(Configurations))]
     public void ADentSpreadsOneRingPerPassUntilNoVertexIsNew(SqueezeSchedule schedule, int workers)
     {
         // Only vertex 0 lies under the finger; vertex i is reached in pass i and gets level i + 1.

@@ -24,6 +24,13 @@ public sealed class SqueezerOptTouchTests
         rig.Squeezer.StopTouch(0);
         rig.Frames(300);
         Assert.True(rig.Current(Centre).z - rest.z < dent * 0.01f, "relaxed back");
+
+        // The mesh follows the records all the way back, also once frames stop moving them.
+        rig.Frames(3000);
+        for (int i = 0; i < rig.Cache.Length; i++)
+        {
+            Assert.Equal(rig.Current(i), rig.Squeezer.Mesh!.vertices[i]);
+        }
     }
 
     [Fact]
