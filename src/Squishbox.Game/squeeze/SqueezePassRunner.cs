@@ -102,9 +102,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
     /// <summary>
     /// Pressed vertices per thread invited to spread a frame's dent besides the caller (the threads holding the most
-    /// pressed vertices are invited). A small dent is spread by the caller alone. Default 96.
+    /// pressed vertices are invited first). A small dent is spread by the caller alone. Default 48.
     /// </summary>
-    public int PressedVerticesPerMember { get; set; } = 96;
+    public int PressedVerticesPerMember { get; set; } = 48;
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -260,8 +260,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         return last + 1;
     }
 
-    // The workers invited to spread the dent besides the caller: those holding the most pressed vertices (their
-    // records are in their caches), one for every PressedVerticesPerMember pressed vertices past the first lot.
+    // The workers invited to spread the dent besides the caller, one for every PressedVerticesPerMember pressed
+    // vertices past the first lot: those holding the most pressed vertices first (their records are in their
+    // caches), then any others.
     private ulong PickMembers(int pressed)
     {
         int wanted = Math.Clamp(pressed / Math.Max(1, PressedVerticesPerMember), 1, participants) - 1;
@@ -271,7 +272,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             int best = -1;
             for (int p = 1; p < participants; p++)
             {
-                if ((members & (1UL << p)) == 0 && marks[p] > 0 && (best < 0 || marks[p] > marks[best]))
+                if ((members & (1UL << p)) == 0 && (best < 0 || marks[p] > marks[best]))
                 {
                     best = p;
                 }
@@ -501,10 +502,18 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
         // Takes chunks of the open pass's lists, this participant's own first, until none is left or the pass closes;
         // then opens what it reached (the entries from `mark` on in its own list) as its part of the next ring, and
-        // only then reports its entries done, so that when all are done the next ring is complete.
+        // only then reports its entries done, so that when all are done the next ring is complete. Ring 1 is shared
+        // out among everyone; after that a worker keeps to its own list, whose records and neighbours it has just
+        // written itself (another thread's records cost two to three times as much to read), and the caller takes
+        // whatever is left anywhere, so every pass ends even if workers leave.
         private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int stamp, int participant, ref int mark, ref RingFrontier frontier)
         {
             ulong open = Volatile.Read(ref team->lists);
+            if (participant != 0 && (stamp & 63) > 1)
+            {
+                open &= 1UL << participant;
+            }
+
             bool odd = (stamp & 1) != 0;
             int processed = 0;
             ulong rotated = participant == 0 ? open : (open >> participant) | (open << (64 - participant));
