@@ -45,6 +45,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     // Ring entries taken at a time from a participant's list.
     private const int RingChunk = 32;
 
+    // How long the caller lets the entries left in the workers' lists go untouched before it takes them itself.
+    private static readonly long StallTicks = Stopwatch.Frequency * 2 / 1_000_000;
+
     // Stamps number the runs in their upper bits and the pass (or Finished) in the lower six.
     private const int RunMask = (1 << 25) - 1;
     private const int Finished = 63;
@@ -105,6 +108,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// pressed vertices are invited first). A small dent is spread by the caller alone. Default 48.
     /// </summary>
     public int PressedVerticesPerMember { get; set; } = 48;
+
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -429,11 +433,32 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             for (int k = 1; ; k++)
             {
                 pass.loopIndex = k;
-                Spread(in pass, in frame, Stamp(run, k), 0, ref mark, ref frontier);
+                int stamp = Stamp(run, k);
+                int passMark = mark;
+                Spread(in pass, in frame, stamp, 0, passMark, ref mark, ref frontier, ownOnly: k > 1);
                 long done;
                 int spins = 0;
+                long seenDone = -1;
+                long since = 0;
                 while ((int)(done = Volatile.Read(ref team->done)) != team->size)
                 {
+                    if (k > 1)
+                    {
+                        long now = Stopwatch.GetTimestamp();
+                        if (done != seenDone)
+                        {
+                            seenDone = done;
+                            since = now;
+                        }
+                        else if (now - since > StallTicks)
+                        {
+                            // The workers have stopped getting through their lists (one may have left, or lost its
+                            // processor): take what is left.
+                            Spread(in pass, in frame, stamp, 0, passMark, ref mark, ref frontier, ownOnly: false);
+                            since = now;
+                        }
+                    }
+
                     // The last entries are being worked on right now; give the processor away only if their worker
                     // seems to have lost its own.
                     if (++spins < 20_000)
@@ -495,7 +520,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
                 last = stamp;
                 pass.loopIndex = stamp & 63;
-                Spread(in pass, in frame, stamp, participant, ref mark, ref frontier);
+                Spread(in pass, in frame, stamp, participant, mark, ref mark, ref frontier);
                 idle = Stopwatch.GetTimestamp();
             }
         }
@@ -503,13 +528,13 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         // Takes chunks of the open pass's lists, this participant's own first, until none is left or the pass closes;
         // then opens what it reached (the entries from `mark` on in its own list) as its part of the next ring, and
         // only then reports its entries done, so that when all are done the next ring is complete. Ring 1 is shared
-        // out among everyone; after that a worker keeps to its own list, whose records and neighbours it has just
-        // written itself (another thread's records cost two to three times as much to read), and the caller takes
-        // whatever is left anywhere, so every pass ends even if workers leave.
-        private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int stamp, int participant, ref int mark, ref RingFrontier frontier)
+        // out among everyone; after that each keeps to its own list, whose records and neighbours it has just written
+        // itself (another thread's records cost two to three times as much to read), and the caller takes whatever
+        // the workers leave untouched for a moment, so every pass ends even if workers leave.
+        private readonly void Spread(in SqueezerJob pass, in SqueezerJob.PassFrame frame, int stamp, int participant, int passMark, ref int mark, ref RingFrontier frontier, bool ownOnly = false)
         {
             ulong open = Volatile.Read(ref team->lists);
-            if (participant != 0 && (stamp & 63) > 1)
+            if ((participant != 0 || ownOnly) && (stamp & 63) > 1)
             {
                 open &= 1UL << participant;
             }
@@ -558,22 +583,23 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                 return;
             }
 
-            // The next pass's slot of this list was last read in the pass before this one, which is closed.
+            // The next pass's slot of this list was last read in the pass before this one, which is closed. It holds
+            // everything this participant has reached in this pass (from passMark on), however often it came here.
             int tail = tails[participant].tail;
             int reached = tail - mark;
             if (reached > 0)
             {
                 RingList* mine = rings + participant;
-                long claim = ((long)(stamp + 1) << 32) | (uint)mark;
+                long claim = ((long)(stamp + 1) << 32) | (uint)passMark;
                 if (odd)
                 {
-                    mine->start0 = mark;
+                    mine->start0 = passMark;
                     mine->end0 = tail;
                     mine->claim0 = claim;
                 }
                 else
                 {
-                    mine->start1 = mark;
+                    mine->start1 = passMark;
                     mine->end1 = tail;
                     mine->claim1 = claim;
                 }
