@@ -79,6 +79,32 @@ internal sealed class SqueezeFrameRig : IDisposable
         squeezer.UpdateMesh();
     }
 
+    /// <summary>A frame step with the fingers as they are (none moving).</summary>
+    public void StepStill()
+    {
+        frame++;
+        squeezer.UpdateVertecies();
+        squeezer.UpdateMesh();
+    }
+
+    /// <summary>Puts the fingers down again where they started (after <see cref="Release"/>).</summary>
+    public void Press()
+    {
+        for (int id = 0; id < touches; id++)
+        {
+            squeezer.StartTouch(id, FingerCentres[id], Vec3.back);
+        }
+    }
+
+    /// <summary>Lifts every finger: the following steps spring the toy back.</summary>
+    public void Release()
+    {
+        for (int id = 0; id < touches; id++)
+        {
+            squeezer.StopTouch(id);
+        }
+    }
+
     public void Dispose() => host.Dispose();
 
     private sealed class DiscardingLog : ILogSink
