@@ -146,7 +146,15 @@ public sealed partial class SqueezerOpt : Component
     protected override void OnDestroy()
     {
         IsReady = false;
-        runner?.Dispose();
+        if (runner != null)
+        {
+            // The pool may be running another squeezer's passes on another thread (tests, tools): take turns.
+            lock (pool.Gate)
+            {
+                runner.Dispose();
+            }
+        }
+
         vertices?.Dispose();
         meshNormals?.Dispose();
         runner = null;
