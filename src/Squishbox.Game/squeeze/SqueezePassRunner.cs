@@ -105,9 +105,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
     /// <summary>
     /// Pressed vertices per thread invited to spread a frame's dent besides the caller (the threads holding the most
-    /// pressed vertices are invited first). A small dent is spread by the caller alone. Default 48.
+    /// pressed vertices are invited first). A small dent is spread by the caller alone. Default 24.
     /// </summary>
-    public int PressedVerticesPerMember { get; set; } = 48;
+    public int PressedVerticesPerMember { get; set; } = 24;
 
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
