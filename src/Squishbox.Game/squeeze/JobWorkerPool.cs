@@ -17,8 +17,14 @@ namespace Squishbox.Game.Squeeze;
 /// generation, so a worker that wakes late can never take items of a pass it did not read.</para>
 /// <para><see cref="Run{TJob}"/> returns once every item is done, not once every worker has checked in: a worker
 /// that misses a pass finds nothing left to claim, and its share has been done by the others. Idle workers spin
-/// briefly (passes of one frame follow each other within microseconds) and then block, so a pool costs nothing
-/// between frames. Only one thread may call <see cref="Run{TJob}"/> at a time.</para>
+/// briefly (passes of one frame follow each other within microseconds) and then block. While frames come at a steady
+/// rate (a run after a pause of over a millisecond begins a frame), blocked workers get up a millisecond before the
+/// next frame is due and wait for it spinning, so its first pass does not pay for waking them; when frames stop
+/// coming, they stay blocked. Only one thread may call <see cref="Run{TJob}"/> or <see cref="RunTeam{TJob}"/> at a
+/// time.</para>
+/// <para><see cref="RunTeam{TJob}"/> runs one job on the caller and on invited workers together, for work whose
+/// steps depend on each other (the squeeze's ring passes); it returns with the caller's part, and the job itself sees
+/// to it that late members change nothing.</para>
 /// </remarks>
 public sealed unsafe class JobWorkerPool : IDisposable
 {
@@ -477,7 +483,12 @@ public sealed unsafe class JobWorkerPool : IDisposable
     {
         // While a team this worker is not in works, the caller is busy with it and the next pass follows its end:
         // wait for that spinning too, as long as a team may take.
-        long until = Stopwatch.GetTimestamp() + (Volatile.Read(ref counters->teamGeneration) == seen ? teamSpinTicks : spinTicks);
+        return SpinUntil(Stopwatch.GetTimestamp() + (Volatile.Read(ref counters->teamGeneration) == seen ? teamSpinTicks : spinTicks), seen);
+    }
+
+    // Spins until a pass after `seen` starts (true) or the clock reaches `until` (false).
+    private bool SpinUntil(long until, int seen)
+    {
         while (Stopwatch.GetTimestamp() < until)
         {
             for (int i = 0; i < 16; i++)
@@ -551,24 +562,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
     }
 
     // Spins until a pass starts (true) or the expected frame is later than the slack allows (false).
-    private bool SpinUntilFrameIsLate(int seen)
-    {
-        long until = Volatile.Read(ref counters->nextFrameDue) + frameSlackTicks;
-        while (Stopwatch.GetTimestamp() < until)
-        {
-            for (int i = 0; i < 16; i++)
-            {
-                if (Volatile.Read(ref counters->generation) != seen || disposed)
-                {
-                    return true;
-                }
-
-                Thread.SpinWait(8);
-            }
-        }
-
-        return false;
-    }
+    private bool SpinUntilFrameIsLate(int seen) => SpinUntil(Volatile.Read(ref counters->nextFrameDue) + frameSlackTicks, seen);
 
     // Called by the caller as a run starts: a run after a pause begins a frame. When frames begin at a steady rate
     // (as the game's do), the next one is expected one period after this one, and parked workers get up for it.

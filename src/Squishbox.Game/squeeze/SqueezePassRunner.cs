@@ -29,10 +29,12 @@ public enum SqueezeSchedule
 /// </summary>
 /// <remarks>
 /// With <see cref="SqueezeSchedule.Ring"/>, pass 0 runs over every index on the pool and every participant records
-/// the pressed vertices it ran in a list of its own. The ring passes then run as one team job: each thread spreads
-/// the entries of its own list first (the dent grows outwards region by region, so it keeps finding the records it
-/// has just written in its own cache) and then takes chunks of the others'. A pass ends when all its entries are
-/// done, not when every thread has checked in, so a worker that is late or loses its processor slows nothing down.
+/// the pressed vertices it ran in a list of its own. The ring passes then run as one team job of the caller and a
+/// few invited workers: ring 1 is shared out among them, and after that each spreads the entries of its own list
+/// (the dent grows outwards region by region, so each keeps finding the records it has just written in its own
+/// cache), while the caller takes whatever the workers leave untouched. A pass ends when all its entries are done,
+/// not when every thread has checked in, so a worker that is late or loses its processor holds nothing up for long.
+/// A frame with no finger runs its one pass on the pool and notes whether it moved anything.
 /// </remarks>
 public sealed unsafe class SqueezePassRunner : IDisposable
 {
@@ -397,11 +399,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     }
 
     // The ring passes 1, 2, … of one frame. The caller drives: it spreads ring entries like everyone, waits until
-    // every entry of the pass is done, gathers what the pass reached (each thread records the vertices it is first
-    // to reach in its own list) as the next ring and opens the next pass, until a pass reaches nothing or the last
-    // pass has run. Invited workers take chunks of the open pass's lists, their own first, and never wait for each
-    // other; every claim carries the stamp of its pass (run and pass number) and fails once that pass is closed, so
-    // a worker that comes late, or loses its processor between chunks, misses passes and changes nothing.
+    // every entry of the pass is done (each thread has by then opened what it reached, recorded in its own list, as
+    // its part of the next ring) and opens the next pass, until a pass reaches nothing or the last pass has run.
+    // Invited workers take chunks of the open pass's lists and never wait for each other; every claim carries the
+    // stamp of its pass (run and pass number) and fails once that pass is closed, so a worker that comes late, or
+    // loses its processor between chunks, misses passes and changes nothing.
     private struct TeamRingJob : ITeamJob
     {
         public SqueezerJob job;
