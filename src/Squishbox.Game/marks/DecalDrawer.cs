@@ -5,7 +5,9 @@ namespace Squishbox.Game.Marks;
 /// <summary>
 /// Draws the scene's pressure marks. Callers queue requests with <see cref="DrawDecal"/>; once per frame every queued
 /// request is drawn once, as a further draw of <see cref="mesh"/> with a material of its own, and the queue is emptied.
-/// A mark that is to stay must be requested again every frame.
+/// A mark that is to stay must be requested again every frame. The requests' materials come from two pools that take
+/// turns frame by frame: a material is handed out again only once the frame that drew it has been rendered, so a held
+/// finger allocates nothing.
 /// </summary>
 /// <remarks>
 /// Marks are given in the squeezed toy's local space, so they are drawn in the toy's frame: when an active object in
@@ -34,6 +36,12 @@ public sealed class DecalDrawer : Component
 
     private MeshFilter? shownBy;
 
+    // The materials of the requests since the last drawing pass, and those of the pass before (its draws may still be
+    // waiting for the renderer when new requests come in the same frame).
+    private List<Material> filling = [];
+    private List<Material> drawing = [];
+    private int handedOut;
+
     protected override void OnCreate() => layer = gameObject.layer;
 
     /// <summary>Queues one mark for the next drawing pass; the size in force now is the one drawn.</summary>
@@ -44,7 +52,25 @@ public sealed class DecalDrawer : Component
             return;
         }
 
-        var material = new Material(decalShader);
+        Material material;
+        if (handedOut < filling.Count && filling[handedOut].shader == decalShader)
+        {
+            material = filling[handedOut];
+        }
+        else
+        {
+            material = new Material(decalShader);
+            if (handedOut < filling.Count)
+            {
+                filling[handedOut] = material;
+            }
+            else
+            {
+                filling.Add(material);
+            }
+        }
+
+        handedOut++;
         material.SetTexture("_MainTex", decalTexture);
         material.SetFloat("_DecalSize", size);
         decalsData.Add(new DecalDrawData { position = position, normalMatrix = normalMatrix, power = power, material = material });
@@ -67,6 +93,8 @@ public sealed class DecalDrawer : Component
         }
 
         decalsData.Clear();
+        (filling, drawing) = (drawing, filling);
+        handedOut = 0;
     }
 
     /// <summary>The mesh to draw and the frame to draw it in: the toy that shows <see cref="mesh"/>, else the drawer's own pose.</summary>

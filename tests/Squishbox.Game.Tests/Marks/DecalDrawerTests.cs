@@ -49,6 +49,35 @@ public sealed class DecalDrawerTests
     }
 
     [Fact]
+    public void A_mark_held_frame_after_frame_reuses_materials_only_once_their_frame_is_drawn()
+    {
+        (TestGame game, DecalDrawer d) = Rig(Quad());
+        using (game)
+        {
+            var frames = new List<Material[]>();
+            for (int frame = 0; frame < 4; frame++)
+            {
+                d.DrawDecal(new Vec3(frame, 0, 0), Mat4.identity, 1f);
+                d.DrawDecal(new Vec3(0, frame, 0), Mat4.identity, 0.5f);
+                game.Frames();
+                var draws = ((Engine.Hosting.HeadlessRenderer)game.Host.Renderer).LastDraws;
+                Assert.Equal(new Vec4(frame, 0, 0, 0), draws[0].Material.GetVector("_MousePosition"));
+                Assert.Equal(new Vec4(0, frame, 0, 0), draws[1].Material.GetVector("_MousePosition"));
+                frames.Add([.. draws.Select(x => x.Material)]);
+            }
+
+            // A request made while the last frame's draws may still wait for the renderer never gets their materials.
+            for (int frame = 1; frame < 4; frame++)
+            {
+                Assert.Empty(frames[frame].Intersect(frames[frame - 1]));
+            }
+
+            Assert.Equal(frames[0], frames[2]);
+            Assert.Equal(frames[1], frames[3]);
+        }
+    }
+
+    [Fact]
     public void A_request_keeps_the_size_in_force_when_it_was_made()
     {
         (TestGame game, DecalDrawer d) = Rig(Quad());
