@@ -223,7 +223,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
             counters->teamGeneration = generation;
             Volatile.Write(ref counters->teamJobVersion, generation);
             Interlocked.Exchange(ref counters->generation, generation);
-            WakeMembers(members >> 1);
+            WakeBlocked(int.MaxValue, (long)(members >> 1));
         }
 
         work.RunAsMember(0);
@@ -352,26 +352,6 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
     }
 
-    // Wakes the blocked workers among `members` (bit i for worker i).
-    private void WakeMembers(ulong members)
-    {
-        while (true)
-        {
-            long m = Volatile.Read(ref counters->blocked);
-            long mine = m & (long)members;
-            if (mine == 0)
-            {
-                return;
-            }
-
-            long bit = mine & -mine;
-            if (Interlocked.CompareExchange(ref counters->blocked, m & ~bit, m) == m)
-            {
-                wake[System.Numerics.BitOperations.TrailingZeroCount(bit)].Release();
-            }
-        }
-    }
-
     // The participant's own share first, then the others' in turn, until no share of this pass has items left.
     private void Work(int generation, int participant)
     {
@@ -427,18 +407,20 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
     }
 
-    // Wakes up to `wanted` blocked workers: each bit taken from the blocked set is one signal released.
-    private void WakeBlocked(int wanted)
+    // Wakes up to `wanted` blocked workers (among those whose bits `among` holds, bit i for worker i): each bit taken
+    // from the blocked set is one signal released.
+    private void WakeBlocked(int wanted, long among = -1L)
     {
         while (wanted > 0)
         {
             long m = Volatile.Read(ref counters->blocked);
-            if (m == 0)
+            long eligible = m & among;
+            if (eligible == 0)
             {
                 return;
             }
 
-            long bit = m & -m;
+            long bit = eligible & -eligible;
             if (Interlocked.CompareExchange(ref counters->blocked, m & ~bit, m) == m)
             {
                 wake[System.Numerics.BitOperations.TrailingZeroCount(bit)].Release();
