@@ -120,15 +120,7 @@ internal sealed class SqueezeFrameRig : IDisposable
         Touch t = squeezer.GetTouchFromJob(id);
         float a = frame * Dt * MathF.PI + id;
         Vec3 p = FingerCentres[id] + new Vec3(MathF.Cos(a), MathF.Sin(a), 0) * 0.05f;
-        Vec3 pp = squeezer.squeezerJob.toPressureSpace.MultiplyPoint3x4(p);
-        t.wasLocalCurrentPosition = t.localCurrentPosition;
-        t.localCurrentPosition = p;
-        t.wasPressureCurrentPosition = t.pressureCurrentPosition;
-        t.pressureCurrentPosition = pp;
-        t.pressureDelta = pp - t.wasPressureCurrentPosition;
-        t.localCurrentToInitDistance = p - t.localInitPosition;
-        t.currentInitDistanceMagnitude = t.localCurrentToInitDistance.magnitude;
-        t.pressureMult = MathF.Max(1 - t.currentInitDistanceMagnitude / squeezer.maxMoveDistance, 0);
+        t.MoveTo(p, squeezer.squeezerJob.toPressureSpace, squeezer.maxMoveDistance);
         squeezer.SetTouchToJob(id, t);
     }
 }

@@ -86,15 +86,7 @@ public sealed partial class SqueezerOpt
             point = step.Point;
         }
 
-        Vec3 pp = squeezerJob.toPressureSpace.MultiplyPoint3x4(point);
-        touch.wasLocalCurrentPosition = touch.localCurrentPosition;
-        touch.localCurrentPosition = point;
-        touch.wasPressureCurrentPosition = touch.pressureCurrentPosition;
-        touch.pressureCurrentPosition = pp;
-        touch.pressureDelta = pp - touch.wasPressureCurrentPosition;
-        touch.localCurrentToInitDistance = point - touch.localInitPosition;
-        touch.currentInitDistanceMagnitude = touch.localCurrentToInitDistance.magnitude;
-        touch.pressureMult = MathF.Max(1f - touch.currentInitDistanceMagnitude / maxMoveDistance, 0f);
+        touch.MoveTo(point, squeezerJob.toPressureSpace, maxMoveDistance);
         SetTouchToJob(id, touch);
     }
 

@@ -38,6 +38,24 @@ public struct Touch
     /// <summary>Strength of the touch, 0 to 1; fades as the finger is dragged away from where it began.</summary>
     public float pressureMult;
 
+    /// <summary>
+    /// The finger moved to the object-local <paramref name="point"/>: the current positions become the previous ones,
+    /// the step in pressure space is the new <see cref="pressureDelta"/>, and the strength fades with the distance from
+    /// where the touch began (zero at <paramref name="maxMoveDistance"/>).
+    /// </summary>
+    public void MoveTo(Vec3 point, in Mat4 toPressureSpace, float maxMoveDistance)
+    {
+        Vec3 pp = toPressureSpace.MultiplyPoint3x4(point);
+        wasLocalCurrentPosition = localCurrentPosition;
+        localCurrentPosition = point;
+        wasPressureCurrentPosition = pressureCurrentPosition;
+        pressureCurrentPosition = pp;
+        pressureDelta = pp - wasPressureCurrentPosition;
+        localCurrentToInitDistance = point - localInitPosition;
+        currentInitDistanceMagnitude = localCurrentToInitDistance.magnitude;
+        pressureMult = MathF.Max(1f - currentInitDistanceMagnitude / maxMoveDistance, 0f);
+    }
+
     /// <summary>Recomputes the pressure-space fields from the local ones with <paramref name="toPressureSpace"/>.</summary>
     public void CalculatePressureSpace(Mat4 toPressureSpace)
     {

@@ -78,16 +78,7 @@ internal sealed unsafe class SqueezeRig : IDisposable
     /// <summary>A move of an active touch to an object-local point, as the squeezer updates its slot (no rotation).</summary>
     public void Move(int id, Vec3 local)
     {
-        ref Touch t = ref Slot(id);
-        Vec3 pp = Job.toPressureSpace.MultiplyPoint3x4(local);
-        t.wasLocalCurrentPosition = t.localCurrentPosition;
-        t.localCurrentPosition = local;
-        t.wasPressureCurrentPosition = t.pressureCurrentPosition;
-        t.pressureCurrentPosition = pp;
-        t.pressureDelta = pp - t.wasPressureCurrentPosition;
-        t.localCurrentToInitDistance = local - t.localInitPosition;
-        t.currentInitDistanceMagnitude = t.localCurrentToInitDistance.magnitude;
-        t.pressureMult = MathF.Max(1 - t.currentInitDistanceMagnitude / Job.maxMoveDistance, 0);
+        Slot(id).MoveTo(local, Job.toPressureSpace, Job.maxMoveDistance);
     }
 
     public void Stop(int id) => Slot(id).isActive = false;
