@@ -110,7 +110,11 @@ public sealed partial class SqueezerOpt
         RemoveDecal(id);
     }
 
-    /// <summary>A copy of slot <paramref name="id"/> (0 to 3); any other id is not implemented.</summary>
+    /// <summary>
+    /// A copy of slot <paramref name="id"/> (0 to 3). Any other id is not implemented and throws on purpose, aborting
+    /// the operation that asked: the touch operations turn ids of 4 and more away with their warnings before they get
+    /// here, so only a caller that skips them meets it.
+    /// </summary>
     public Touch GetTouchFromJob(int id) => id switch
     {
         0 => squeezerJob.touch0,
