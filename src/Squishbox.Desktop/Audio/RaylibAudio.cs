@@ -95,8 +95,12 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
                 continue;
             }
 
-            kv.Value.Apply(kv.Key);
-            kv.Value.Tick(kv.Key.loop);
+            // A voice that has ended keeps its settings until it is played again (which applies them first).
+            if (kv.Value.Active)
+            {
+                kv.Value.Apply(kv.Key);
+                kv.Value.Tick(kv.Key.loop);
+            }
         }
 
         foreach (AudioSource s in finished)
@@ -171,6 +175,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
 
         public AudioClip Clip { get; }
+
+        /// <summary>Started and not yet ended or halted.</summary>
+        public bool Active => active;
 
         /// <summary>Playing, or looping between two plays.</summary>
         public bool Playing => active && (streamed ? (bool)Raylib.IsMusicStreamPlaying(music) : Raylib.IsSoundPlaying(sound) || looping);

@@ -33,9 +33,10 @@ public sealed unsafe class GpuMesh : IDisposable
         layout = [.. split];
         parts = new RMesh[layout.Length];
         int biggest = 0;
+        ReadOnlySpan<Vec3> normals = Normals(source);
         for (int i = 0; i < layout.Length; i++)
         {
-            parts[i] = Build(source, layout[i], Normals(source));
+            parts[i] = Build(source, layout[i], normals);
             Raylib.UploadMesh(ref parts[i], source.IsDynamic);
             if (layout[i].VertexMap != null)
             {

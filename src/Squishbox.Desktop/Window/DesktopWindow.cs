@@ -148,7 +148,11 @@ public sealed class DesktopWindow : IDisposable
             }
 
             RunOneFrame(session, services, real);
-            frameMillis.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
+            // Kept only for a run of a set number of frames, which reports them at its end.
+            if (options.Frames != null)
+            {
+                frameMillis.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
+            }
         }
 
         if (options.Screenshot != null && quit)

@@ -13,6 +13,4 @@ internal static class JitterConvert
     public static JQuaternion ToJ(this Quat q) => new(q.x, q.y, q.z, q.w);
 
     public static Quat ToQuat(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    public static bool SameBits(Quat a, Quat b) => a.Equals(b);
 }

@@ -15,6 +15,7 @@ public sealed class World
     [ThreadStatic]
     private static World? current;
 
+    private readonly Stack<List<Component>> dispatchLists = new();
     private readonly List<SceneObject> objects = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<Coroutine> coroutines = [];
@@ -544,17 +545,20 @@ public sealed class World
     }
 
     /// <summary>Delivers a trigger-enter to every live component of <paramref name="target"/>.</summary>
-    public void SendTriggerEnter(SceneObject target, Collider other) => Dispatch(target, c => c.OnTriggerEnter(other));
+    public void SendTriggerEnter(SceneObject target, Collider other) => Dispatch(target, other, static (c, o) => c.OnTriggerEnter(o));
 
-    public void SendTriggerStay(SceneObject target, Collider other) => Dispatch(target, c => c.OnTriggerStay(other));
+    public void SendTriggerStay(SceneObject target, Collider other) => Dispatch(target, other, static (c, o) => c.OnTriggerStay(o));
 
-    public void SendTriggerExit(SceneObject target, Collider other) => Dispatch(target, c => c.OnTriggerExit(other));
+    public void SendTriggerExit(SceneObject target, Collider other) => Dispatch(target, other, static (c, o) => c.OnTriggerExit(o));
 
-    public void SendCollisionEnter(SceneObject target, Collision collision) => Dispatch(target, c => c.OnCollisionEnter(collision));
+    public void SendCollisionEnter(SceneObject target, Collision collision) => Dispatch(target, collision, static (c, o) => c.OnCollisionEnter(o));
 
-    public void SendPointerUp(SceneObject target) => Dispatch(target, static c => c.OnPointerUp());
+    public void SendPointerUp(SceneObject target) => Dispatch(target, 0, static (c, _) => c.OnPointerUp());
 
-    private void Dispatch(SceneObject target, Action<Component> call)
+    // Calls every live component of the target with `arg`. The components are read from a snapshot (a callback may add
+    // or remove components), taken into a list lent from a small pool, so events sent every physics step (a trigger's
+    // stay) allocate nothing; callbacks that send events themselves get lists of their own.
+    private void Dispatch<TArg>(SceneObject target, TArg arg, Action<Component, TArg> call)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (target.IsDestroyed || !target.activeInHierarchy)
@@ -562,20 +566,30 @@ public sealed class World
             return;
         }
 
-        foreach (Component c in target.Components.ToArray())
+        List<Component> snapshot = dispatchLists.Count > 0 ? dispatchLists.Pop() : [];
+        snapshot.AddRange(target.Components);
+        try
         {
-            if (c.liveCalled && !c.IsDestroyed && c.State != LifecycleState.Constructed)
+            foreach (Component c in snapshot)
             {
-                Guard(c, call);
+                if (c.liveCalled && !c.IsDestroyed && c.State != LifecycleState.Constructed)
+                {
+                    Guard(c, arg, call);
+                }
             }
+        }
+        finally
+        {
+            snapshot.Clear();
+            dispatchLists.Push(snapshot);
         }
     }
 
-    private static void Guard(Component c, Action<Component> call)
+    private static void Guard<TArg>(Component c, TArg arg, Action<Component, TArg> call)
     {
         try
         {
-            call(c);
+            call(c, arg);
         }
 #pragma warning disable CA1031 // a faulty component is logged; the frame goes on, as players expect of a game
         catch (Exception e)
@@ -586,4 +600,6 @@ public sealed class World
             Log.Error(inner.StackTrace ?? "");
         }
     }
+
+    private static void Guard(Component c, Action<Component> call) => Guard(c, call, static (x, f) => f(x));
 }
