@@ -80,7 +80,8 @@ public sealed class DecalDrawer : Component
 
     protected override void OnUpdate()
     {
-        if (mesh != null)
+        // Nothing to draw: no need to look for the toy that shows the mesh.
+        if (mesh != null && decalsData.Count > 0)
         {
             (Mesh drawn, Mat4 frame) = Frame();
             foreach (DecalDrawData d in decalsData)
