@@ -21,7 +21,8 @@ public static class MachineModel
     public static GlbDocument Build()
     {
         var doc = new GlbDocument();
-        Add(doc, Body, BodyMesh(), MachinePalette.Skins[0]);
+        // White: the scene paints the body with the chosen skin's texture, and the mesh's colour would tint every skin.
+        Add(doc, Body, BodyMesh(), Vector4.One);
         Add(doc, Trims, TrimsMesh(), MachinePalette.Trim);
         Add(doc, Globe, GlobeMesh(), MachinePalette.Trim with { W = 0.2f });
         Add(doc, GlobeShine, GlobeShineMesh(), MachinePalette.Trim with { W = 0.6f });
