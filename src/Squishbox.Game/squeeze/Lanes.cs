@@ -24,6 +24,22 @@ internal static class Lanes
         destination.z = v.GetElement(2);
     }
 
+    /// <summary>
+    /// Stores x, y, z unless the destination already holds them bit for bit, and says whether it stored: a record
+    /// that does not change stays shared in the caches of the threads that read it instead of being taken back.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool StoreIfChanged(ref Vec3 destination, Vector128<float> v)
+    {
+        if ((Vector128.Equals(Load(in destination).AsInt32(), v.AsInt32()).ExtractMostSignificantBits() & 7) == 7)
+        {
+            return false;
+        }
+
+        Store(ref destination, v);
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 ToVec3(Vector128<float> v) => new(v.GetElement(0), v.GetElement(1), v.GetElement(2));
 

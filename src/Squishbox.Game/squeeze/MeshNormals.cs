@@ -16,6 +16,9 @@ public sealed unsafe class MeshNormals : IDisposable
     private int* firstCorner;
     private int* cornerTriangles;
     private Vec3* faceNormals;
+    private byte* changedFaces;
+    private MeshBlockTables? blockTables;
+    private VertexArrays? blockTablesSource;
 
     /// <param name="triangleIndices">Three vertex indices per triangle.</param>
     /// <param name="vertexCount">Number of mesh vertices; every index must be below it.</param>
@@ -41,6 +44,7 @@ public sealed unsafe class MeshNormals : IDisposable
         triangles = (int*)NativeMemory.Alloc((nuint)Math.Max(1, corners), sizeof(int));
         triangleIndices.CopyTo(new Span<int>(triangles, corners));
         faceNormals = (Vec3*)NativeMemory.Alloc((nuint)Math.Max(1, triangleCount), (nuint)sizeof(Vec3));
+        changedFaces = (byte*)NativeMemory.AllocZeroed((nuint)Math.Max(1, (triangleCount + ChangedBlocks.BlockSize - 1) >> ChangedBlocks.BlockShift));
 
         // For each vertex, the triangles that use it, ascending (a triangle using a vertex twice is listed twice).
         firstCorner = (int*)NativeMemory.AllocZeroed((nuint)(vertexCount + 1), sizeof(int));
@@ -125,9 +129,78 @@ public sealed unsafe class MeshNormals : IDisposable
         }
     }
 
+    /// <summary>
+    /// The squeezer's mesh update after the first: like <see cref="WriteBackAndRecalculate(VertexArrays, Vec3[], Vec3[], JobWorkerPool)"/>,
+    /// but only the blocks of mesh vertices, triangles and normals that read a record block marked in
+    /// <paramref name="changed"/> are redone; the others already hold exactly what redoing them would give, provided
+    /// every record written since the last update of these arrays (by this method or the full one) is marked. Gives
+    /// the same positions and normals as the full update.
+    /// </summary>
+    public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, ChangedBlocks changed)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(normals);
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(changed);
+        ObjectDisposedException.ThrowIf(triangles == null, this);
+        if (source.MeshVertexCount != VertexCount || positions.Length < VertexCount || normals.Length < VertexCount)
+        {
+            throw new ArgumentException($"the vertex arrays, positions and normals need {VertexCount} mesh vertices each");
+        }
+
+        if (changed.BlockCount != (source.VertexCount + ChangedBlocks.BlockSize - 1) >> ChangedBlocks.BlockShift)
+        {
+            throw new ArgumentException($"the changed blocks cover {changed.BlockCount} blocks, not the {source.VertexCount} records'", nameof(changed));
+        }
+
+        if (blockTables == null || !ReferenceEquals(blockTablesSource, source))
+        {
+            blockTables?.Dispose();
+            blockTables = new MeshBlockTables(triangles, firstCorner, cornerTriangles, source.MeshToVertex, VertexCount, triangleCount);
+            blockTablesSource = source;
+        }
+
+        MeshBlockTables.Reads reads = blockTables.Lists;
+
+        fixed (Vec3* p = positions)
+        fixed (Vec3* n = normals)
+        {
+            var first = new WriteBackAndFaceJob
+            {
+                map = source.MeshToVertex,
+                vertices = source.Vertices,
+                positions = p,
+                meshVertexCount = VertexCount,
+                triangles = triangles,
+                triangleCount = triangleCount,
+                faceNormals = faceNormals,
+                reads = reads,
+                changedRecords = changed.Flags,
+                changedFaces = changedFaces,
+            };
+            pool.Run(first, Math.Max(VertexCount, triangleCount));
+            var vertex = new VertexJob
+            {
+                firstCorner = firstCorner,
+                cornerTriangles = cornerTriangles,
+                faceNormals = faceNormals,
+                normals = n,
+                reads = reads,
+                changedFaces = changedFaces,
+            };
+            pool.Run(vertex, VertexCount);
+        }
+    }
+
     /// <summary>Frees the triangle tables.</summary>
     public void Dispose()
     {
+        blockTables?.Dispose();
+        blockTables = null;
+        blockTablesSource = null;
+        NativeMemory.Free(changedFaces);
+        changedFaces = null;
         NativeMemory.Free(triangles);
         NativeMemory.Free(firstCorner);
         NativeMemory.Free(cornerTriangles);
@@ -166,23 +239,50 @@ public sealed unsafe class MeshNormals : IDisposable
         public int triangleCount;
         public Vec3* faceNormals;
 
+        public MeshBlockTables.Reads reads;
+
+        // Without these, every block is redone.
+        public byte* changedRecords;
+        public byte* changedFaces;
+
+        // Ranges start on a block (a work item is one block).
         public readonly void ExecuteRange(int start, int end)
         {
-            for (int m = start; m < end && m < meshVertexCount; m++)
+            for (int first = start; first < end; first += ChangedBlocks.BlockSize)
             {
-                int v = map[m];
-                if (v >= 0)
+                int block = first >> ChangedBlocks.BlockShift;
+                int stop = Math.Min(end, first + ChangedBlocks.BlockSize);
+                if (first < meshVertexCount && (changedRecords == null || reads.WriteBackChanged(block, changedRecords)))
                 {
-                    positions[m] = vertices[v].current;
+                    for (int m = first; m < stop && m < meshVertexCount; m++)
+                    {
+                        int v = map[m];
+                        if (v >= 0)
+                        {
+                            positions[m] = vertices[v].current;
+                        }
+                    }
                 }
-            }
 
-            for (int t = start; t < end && t < triangleCount; t++)
-            {
-                Vec3 a = At(triangles[3 * t]);
-                Vec3 b = At(triangles[3 * t + 1]);
-                Vec3 c = At(triangles[3 * t + 2]);
-                faceNormals[t] = Vec3.Cross(b - a, c - a);
+                if (first < triangleCount)
+                {
+                    bool redo = changedRecords == null || reads.FacesChanged(block, changedRecords);
+                    if (redo)
+                    {
+                        for (int t = first; t < stop && t < triangleCount; t++)
+                        {
+                            Vec3 a = At(triangles[3 * t]);
+                            Vec3 b = At(triangles[3 * t + 1]);
+                            Vec3 c = At(triangles[3 * t + 2]);
+                            faceNormals[t] = Vec3.Cross(b - a, c - a);
+                        }
+                    }
+
+                    if (changedFaces != null)
+                    {
+                        changedFaces[block] = redo ? (byte)1 : (byte)0;
+                    }
+                }
             }
         }
 
@@ -200,8 +300,24 @@ public sealed unsafe class MeshNormals : IDisposable
         public int* cornerTriangles;
         public Vec3* faceNormals;
         public Vec3* normals;
+        public MeshBlockTables.Reads reads;
 
+        // Without it, every block is redone.
+        public byte* changedFaces;
+
+        // Ranges start on a block (a work item is one block).
         public readonly void ExecuteRange(int start, int end)
+        {
+            for (int first = start; first < end; first += ChangedBlocks.BlockSize)
+            {
+                if (changedFaces == null || reads.NormalsChanged(first >> ChangedBlocks.BlockShift, changedFaces))
+                {
+                    Normals(first, Math.Min(end, first + ChangedBlocks.BlockSize));
+                }
+            }
+        }
+
+        private readonly void Normals(int start, int end)
         {
             for (int v = start; v < end; v++)
             {

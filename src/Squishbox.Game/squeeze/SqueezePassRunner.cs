@@ -68,6 +68,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private int* marks;
     private TeamState* team;
     private int run;
+    private ChangedBlocks? changed;
 
     /// <param name="pool">Workers for the passes; shared, not owned.</param>
     /// <param name="vertexCount">Number of records in the vertex array the job will run over.</param>
@@ -86,6 +87,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         flag = (byte*)NativeMemory.AllocZeroed(1);
         moved = (byte*)NativeMemory.AlignedAlloc(64, 64);
         *moved = 0;
+        changed = new ChangedBlocks(vertexCount);
         if (schedule == SqueezeSchedule.Ring)
         {
             lists = (int*)NativeMemory.Alloc((nuint)participants * (nuint)Math.Max(1, vertexCount), sizeof(int));
@@ -111,6 +113,12 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// </summary>
     public int PressedVerticesPerMember { get; set; } = 24;
 
+
+    /// <summary>
+    /// The blocks of records whose position the passes have written since <see cref="ChangedBlocks.Clear"/>; the mesh
+    /// update reads and clears them. Every pass marks what it writes (the literal schedule marks everything).
+    /// </summary>
+    public ChangedBlocks Changed => changed ?? throw new ObjectDisposedException(nameof(SqueezePassRunner));
 
     /// <summary>Address of the one-byte repeat flag, for <see cref="SqueezerJob.updatePtr"/>.</summary>
     public byte* UpdatePtr => flag != null ? flag : throw new ObjectDisposedException(nameof(SqueezePassRunner));
@@ -155,6 +163,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
 
         NativeMemory.Free(flag);
+        changed?.Dispose();
+        changed = null;
         NativeMemory.AlignedFree(moved);
         moved = null;
         NativeMemory.Free(lists);
@@ -178,7 +188,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         Volatile.Write(ref *flag, 0);
         job.loopIndex = 0;
         Volatile.Write(ref *moved, 0);
-        pool.Run(new RelaxPassJob { job = job, moved = moved }, VertexCount);
+        pool.Run(new RelaxPassJob { job = job, moved = moved, changed = changed!.Flags }, VertexCount);
         LastFrameMoved = Volatile.Read(ref *moved) != 0;
         return 1;
     }
@@ -186,6 +196,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     // The literal protocol: every pass on the pool over every index, until the flag stays clear or the cap.
     private int RunEveryIndex(ref SqueezerJob job)
     {
+        changed!.MarkAll();
         int pass = 0;
         while (true)
         {
@@ -216,7 +227,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             tails[p].tail = 0;
         }
 
-        pool.Run(new FirstPassJob { job = job, lists = lists, tails = tails, stride = VertexCount }, VertexCount);
+        byte* changedFlags = changed!.Flags;
+        pool.Run(new FirstPassJob { job = job, lists = lists, tails = tails, stride = VertexCount, changed = changedFlags }, VertexCount);
         if (Volatile.Read(ref *flag) != 1)
         {
             return 1;
@@ -251,7 +263,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         pool.RunTeam(
             new TeamRingJob
             {
-                job = job, lists = lists, rings = rings, tails = tails, stride = VertexCount, team = team, run = run,
+                job = job, lists = lists, rings = rings, tails = tails, stride = VertexCount, team = team, run = run, changed = changedFlags,
             },
             members);
 
@@ -351,19 +363,19 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     {
         public SqueezerJob job;
         public byte* moved;
+        public byte* changed;
 
         public readonly void ExecuteRange(int start, int end)
         {
             var frame = new SqueezerJob.PassFrame(in job);
-            VertexData* vertices = job.vertexData;
             bool any = false;
             for (int i = start; i < end; i++)
             {
-                ref Vec3 current = ref vertices[i].current;
-                long xy = Unsafe.As<Vec3, long>(ref current);
-                float z = current.z;
-                job.Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>());
-                any |= Unsafe.As<Vec3, long>(ref current) != xy || BitConverter.SingleToInt32Bits(current.z) != BitConverter.SingleToInt32Bits(z);
+                if (job.Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>()))
+                {
+                    any = true;
+                    ChangedBlocks.Mark(changed, i);
+                }
             }
 
             if (any && Volatile.Read(ref *moved) == 0)
@@ -380,6 +392,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public int* lists;
         public TailLine* tails;
         public int stride;
+        public byte* changed;
 
         public readonly void ExecuteRange(int start, int end)
         {
@@ -389,7 +402,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             VertexData* vertices = job.vertexData;
             for (int i = start; i < end; i++)
             {
-                job.Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>());
+                if (job.Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>()))
+                {
+                    ChangedBlocks.Mark(changed, i);
+                }
+
                 if (vertices[i].loopIndex == 1)
                 {
                     frontier.Add(i);
@@ -413,6 +430,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public int stride;
         public TeamState* team;
         public int run;
+        public byte* changed;
 
         public readonly void RunAsMember(int participant)
         {
@@ -573,7 +591,10 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                             Prefetch(pass.vertexData, ring, i, stop);
                         }
 
-                        pass.Execute(ring[i], in frame, ref frontier);
+                        if (pass.Execute(ring[i], in frame, ref frontier))
+                        {
+                            ChangedBlocks.Mark(changed, ring[i]);
+                        }
                     }
 
                     processed += stop - first;

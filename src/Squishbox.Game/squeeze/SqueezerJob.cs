@@ -90,7 +90,7 @@ public unsafe struct SqueezerJob : IRangeJob
     public readonly bool AnyTouchActive => touch0.isActive || touch1.isActive || touch2.isActive || touch3.isActive;
 
     /// <summary>The per-vertex entry point of a pass.</summary>
-    public readonly void Execute(int index) => Execute(index, new PassFrame(in this), ref Unsafe.NullRef<RingFrontier>());
+    public readonly void Execute(int index) => _ = Execute(index, new PassFrame(in this), ref Unsafe.NullRef<RingFrontier>());
 
     /// <inheritdoc/>
     public readonly void ExecuteRange(int start, int end)
@@ -98,7 +98,7 @@ public unsafe struct SqueezerJob : IRangeJob
         var frame = new PassFrame(in this);
         for (int i = start; i < end; i++)
         {
-            Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>());
+            _ = Execute(i, in frame, ref Unsafe.NullRef<RingFrontier>());
         }
     }
 
@@ -140,7 +140,8 @@ public unsafe struct SqueezerJob : IRangeJob
     // The one body of Execute. With a frontier, the vertex is known to be on the current ring and each neighbour this
     // invocation is the first to reach is recorded there; without one, every index is visited as the protocol says.
     // Fields of the record are read in place: in a pass nobody else writes any of them but a level-0 record's level.
-    internal readonly void Execute(int index, in PassFrame frame, ref RingFrontier frontier)
+    // Returns whether it wrote the record's position (a position rewritten with the same bits counts as unwritten).
+    internal readonly bool Execute(int index, in PassFrame frame, ref RingFrontier frontier)
     {
         VertexData* record = vertexData + index;
         Vector128<float> current;
@@ -150,14 +151,20 @@ public unsafe struct SqueezerJob : IRangeJob
             {
                 current = PressAll(Lanes.Load(in record->current), in frame, out int level);
                 current = ClampDistance(current, Lanes.Load(in record->init));
-                Lanes.Store(ref record->current, current);
-                record->loopIndex = level;
-                return;
+
+                // Most records lie outside every finger and keep their position and level: leaving them unwritten
+                // keeps their lines shared in the caches of the threads that read them last frame.
+                if (record->loopIndex != level)
+                {
+                    record->loopIndex = level;
+                }
+
+                return Lanes.StoreIfChanged(ref record->current, current);
             }
 
             if (Volatile.Read(ref record->loopIndex) != loopIndex)
             {
-                return;
+                return false;
             }
 
             current = PullTowardsInnerRing(Lanes.Load(in record->current), record->connectionsPtr, record->connectionCount, in frame, ref frontier);
@@ -169,7 +176,7 @@ public unsafe struct SqueezerJob : IRangeJob
         }
 
         // A level-k record keeps its level; writing only `current` leaves neighbours' marks alone.
-        Lanes.Store(ref record->current, current);
+        return Lanes.StoreIfChanged(ref record->current, current);
     }
 
     // UpdatePressure: the four slots in order, then the averaged push along the pressing direction. The position in

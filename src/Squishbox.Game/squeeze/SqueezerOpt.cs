@@ -224,6 +224,7 @@ public sealed partial class SqueezerOpt : Component
     public void CalculateVerteciesAndConnection()
     {
         vertices?.Dispose();
+        meshWritten = false;
         vertices = VertexArrays.CalculateVerteciesAndConnection(verticesCache, mesh?.vertexCount ?? 0, $"vertex cache of '{transform.Path}'");
     }
 
@@ -242,8 +243,10 @@ public sealed partial class SqueezerOpt : Component
     }
 
     /// <summary>
-    /// Writes the welded vertices into the mesh positions and hands the mesh its new positions and normals. After a
-    /// frame that moved nothing (no finger, the toy at rest) the mesh already holds exactly these, and is left alone.
+    /// Writes the welded vertices into the mesh positions and hands the mesh its new positions and normals. Only the
+    /// parts of the mesh that read records the passes have moved since the last update are redone (the rest already
+    /// holds exactly what redoing it would give); after a frame that moved nothing (no finger, the toy at rest) the
+    /// mesh is left alone. Records written by other means than <see cref="UpdateVertecies"/> are not seen here.
     /// </summary>
     public void UpdateMesh()
     {
@@ -259,7 +262,16 @@ public sealed partial class SqueezerOpt : Component
 
         lock (pool.Gate)
         {
-            meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool);
+            if (meshWritten)
+            {
+                meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool, runner!.Changed);
+            }
+            else
+            {
+                meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool);
+            }
+
+            runner!.Changed.Clear();
         }
 
         meshWritten = true;
