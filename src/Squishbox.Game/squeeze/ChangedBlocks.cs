@@ -43,8 +43,13 @@ public sealed unsafe class ChangedBlocks : IDisposable
         }
     }
 
-    /// <summary>Whether any block is marked; main thread, between passes.</summary>
-    public bool Any => new ReadOnlySpan<byte>(Flags, BlockCount).IndexOfAnyExcept((byte)0) >= 0;
+    /// <summary>Marks the block of record <paramref name="record"/>; main thread, between passes.</summary>
+    public void Mark(int record)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(record);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(record >> BlockShift, BlockCount, nameof(record));
+        Mark(Flags, record);
+    }
 
     /// <summary>Marks every block (after records were written by other means than the marking passes).</summary>
     public void MarkAll() => new Span<byte>(Flags, BlockCount).Fill(1);

@@ -93,6 +93,54 @@ public sealed class MeshNormalsTests
         }
     }
 
+    [Fact]
+    public void TheChangedBlocksUpdateEqualsTheFullUpdateAndLeavesUnmarkedRecordsAlone()
+    {
+        const int side = 96;
+        var random = new Random(11);
+        VertexCache[] cache = CacheFixtures.Grid(side, side, 0.05f);
+        Mesh grid = SquishyToyRig.GridMesh(side, side, 0.05f);
+        using VertexArrays arrays = VertexArrays.CalculateVerteciesAndConnection(cache, cache.Length, "t");
+        using var normals = new MeshNormals(grid.triangles, cache.Length);
+        using var changed = new ChangedBlocks(arrays.VertexCount);
+        using var pool = new JobWorkerPool(4);
+        var positions = new Vec3[cache.Length];
+        var actualNormals = new Vec3[cache.Length];
+        var expectedPositions = new Vec3[cache.Length];
+        var expectedNormals = new Vec3[cache.Length];
+        normals.WriteBackAndRecalculate(arrays, positions, actualNormals, pool);
+        Span<VertexData> records = arrays.VertexSpan;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            // A dent somewhere: the records within a few cells of a random point move.
+            int cx = random.Next(side), cy = random.Next(side);
+            for (int y = Math.Max(0, cy - 4); y < Math.Min(side, cy + 5); y++)
+            {
+                for (int x = Math.Max(0, cx - 4); x < Math.Min(side, cx + 5); x++)
+                {
+                    int i = y * side + x;
+                    records[i].current = records[i].current + new Vec3(0, 0, random.NextSingle() * 0.1f);
+                    changed.Mark(i);
+                }
+            }
+
+            arrays.WriteBack(expectedPositions, pool);
+            normals.Recalculate(expectedPositions, expectedNormals, pool);
+            normals.WriteBackAndRecalculate(arrays, positions, actualNormals, pool, changed);
+            changed.Clear();
+            Assert.Equal(expectedPositions, positions);
+            Assert.Equal(expectedNormals, actualNormals);
+        }
+
+        // A record moved without its block being marked is not seen: the update trusts the marks.
+        Vec3 before = positions[0];
+        records[0].current = records[0].current + new Vec3(0, 0, 1);
+        changed.Mark(side * side - 1);
+        normals.WriteBackAndRecalculate(arrays, positions, actualNormals, pool, changed);
+        Assert.Equal(before, positions[0]);
+        Assert.Equal(records[side * side - 1].current, positions[side * side - 1]);
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1 }, 3)]
     [InlineData(new[] { 0, 1, 3 }, 3)]

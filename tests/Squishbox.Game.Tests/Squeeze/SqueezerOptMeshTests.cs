@@ -1,0 +1,53 @@
+using Squishbox.Game.Squeeze;
+using Squishbox.Platform;
+
+namespace Squishbox.Game.Tests.Squeeze;
+
+public sealed class SqueezerOptMeshTests
+{
+    // A toy wide enough that a dent near one corner, spread over every ring the passes allow, leaves the far corner
+    // untouched, so the mesh update redoes only part of the mesh.
+    [Fact]
+    public void TheMeshHoldsItsRecordsAndTheirNormalsEveryFrameOfPressingDraggingAndSpringingBack()
+    {
+        const int side = 128;
+        using var pool = new JobWorkerPool(3);
+        using var rig = new SquishyToyRig(side, side, 0.05f, s => s.WorkerPool = pool);
+        using var reference = new MeshNormals(rig.ToyMesh.triangles, side * side);
+        var expectedPositions = new Vec3[side * side];
+        var expectedNormals = new Vec3[side * side];
+        float corner = -side * 0.05f / 2 + 0.5f;
+
+        void Check(string when)
+        {
+            rig.Squeezer.vertices!.WriteBack(expectedPositions, pool);
+            reference.Recalculate(expectedPositions, expectedNormals, pool);
+            Assert.True(expectedPositions.AsSpan().SequenceEqual(rig.Squeezer.Mesh!.vertices), $"positions {when}");
+            Assert.True(expectedNormals.AsSpan().SequenceEqual(rig.Squeezer.Mesh!.normals), $"normals {when}");
+        }
+
+        rig.Frame();
+        rig.Squeezer.StartTouch(0, rig.Surface(corner, corner), Vec3.back);
+        for (int f = 0; f < 12; f++)
+        {
+            rig.Frame();
+            Check($"pressing, frame {f}");
+        }
+
+        rig.Squeezer.StartTouch(1, rig.Surface(corner + 1f, corner), Vec3.back);
+        for (int f = 0; f < 12; f++)
+        {
+            rig.Squeezer.UpdateTouch(0, rig.Surface(corner + 0.02f * f, corner + 0.01f * f));
+            rig.Frame();
+            Check($"dragging, frame {f}");
+        }
+
+        rig.Squeezer.StopTouch(0);
+        rig.Squeezer.StopTouch(1);
+        for (int f = 0; f < 20; f++)
+        {
+            rig.Frame();
+            Check($"springing back, frame {f}");
+        }
+    }
+}
