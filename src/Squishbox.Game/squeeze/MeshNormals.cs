@@ -7,7 +7,8 @@ namespace Squishbox.Game.Squeeze;
 /// Recomputes the vertex normals of a mesh whose positions change every frame, in parallel: each vertex normal is
 /// the normalised sum of the area-weighted normals of the triangles that use it, summed in triangle order, so the
 /// result is the same on any number of threads. Triangles are wound clockwise seen from outside (left-handed), so
-/// (b − a) × (c − a) points outwards. The triangle list is fixed at construction; allocates nothing per call.
+/// (b − a) × (c − a) points outwards. The triangle list is fixed at construction; allocates nothing per call, except
+/// that the first update by changed blocks for a set of vertex arrays builds that set's block tables.
 /// </summary>
 public sealed unsafe class MeshNormals : IDisposable
 {
