@@ -36,6 +36,7 @@ public abstract class SqueezeFrameBenchmarkBase
         }
 
         pool = Threads == ThreadUse.All ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
+        SqueezeFrameRig.WarmUp(mesh, pool);
         rig = new SqueezeFrameRig(mesh, Touches, pool);
 
         // Two seconds of squeezing first, so the dents are deep and spread as in play.

@@ -63,6 +63,30 @@ internal sealed class SqueezeFrameRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs a throwaway toy on <paramref name="mesh"/> for a second, pressing, dragging and springing back, so the
+    /// tiered JIT has finished optimising the frame step before anything is measured (a game runs it for minutes).
+    /// </summary>
+    public static void WarmUp(IcosphereMesh mesh, JobWorkerPool pool)
+    {
+        using var rig = new SqueezeFrameRig(mesh, 4, pool);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1000)
+        {
+            rig.Press();
+            for (int i = 0; i < 20; i++)
+            {
+                rig.Step();
+            }
+
+            rig.Release();
+            for (int i = 0; i < 20; i++)
+            {
+                rig.StepStill();
+            }
+        }
+    }
+
     /// <summary>Passes of the last frame.</summary>
     public int LastPasses => squeezer.LastPassCount;
 

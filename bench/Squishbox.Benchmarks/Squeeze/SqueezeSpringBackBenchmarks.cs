@@ -27,7 +27,9 @@ public class SqueezeSpringBackBenchmarks
     public void Setup()
     {
         pool = Threads == ThreadUse.All ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
-        rig = new SqueezeFrameRig(IcosphereMesh.WithAbout(Vertices), 4, pool);
+        IcosphereMesh mesh = IcosphereMesh.WithAbout(Vertices);
+        SqueezeFrameRig.WarmUp(mesh, pool);
+        rig = new SqueezeFrameRig(mesh, 4, pool);
     }
 
     [IterationSetup]
