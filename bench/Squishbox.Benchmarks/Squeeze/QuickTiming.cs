@@ -65,7 +65,9 @@ internal static class QuickTiming
 
                     int n = paced ? 120 : 400;
                     var times = new double[n];
-                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    // Bytes allocated on any thread during the steps themselves (not during the sleeps between them,
+                    // where the runtime's own background work may allocate).
+                    long allocated = 0;
                     for (int i = 0; i < n; i++)
                     {
                         if (paced)
@@ -73,12 +75,13 @@ internal static class QuickTiming
                             Thread.Sleep(16);
                         }
 
+                        long before = GC.GetTotalAllocatedBytes(precise: true);
                         long t0 = Stopwatch.GetTimestamp();
                         rig.Step();
                         times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                        allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
                     }
 
-                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
                     Array.Sort(times);
                     Console.WriteLine($"{mesh.Cache.Length,7} v  {touches} touches  {(all ? "all" : "1"),3} threads  median {times[n / 2],8:F1} µs  p90 {times[n * 9 / 10],8:F1} µs  passes {rig.LastPasses,2}  alloc {allocated / n} B/step");
                 }

@@ -70,8 +70,11 @@ public class SqueezeFrameBenchmarks : SqueezeFrameBenchmarkBase
 
 /// <summary>
 /// The same frame step paced as the game runs it: one step every 16.7 ms, the workers idle (and blocked) in between,
-/// so each frame's first pass finds them asleep.
+/// so each frame's first pass finds them asleep. BenchmarkDotNet's full garbage collection after every iteration is
+/// off: with one step per iteration it would come before every measured step, which the game (allocating nothing per
+/// frame) never pays for.
 /// </summary>
+[GcForce(false)]
 [InvocationCount(1, 1)]
 [SimpleJob(launchCount: 1, warmupCount: 20, iterationCount: 120)]
 public class SqueezeFramePacedBenchmarks : SqueezeFrameBenchmarkBase
