@@ -228,11 +228,21 @@ public sealed partial class SqueezerOpt : Component
         vertices = VertexArrays.CalculateVerteciesAndConnection(verticesCache, mesh?.vertexCount ?? 0, $"vertex cache of '{transform.Path}'");
     }
 
-    /// <summary>The frame's passes of the job; a frame that reaches pass 56 logs an error and stops there.</summary>
+    /// <summary>
+    /// The frame's passes of the job; a frame that reaches pass 56 logs an error and stops there. With no finger
+    /// down on a toy that has come to rest (the last frame's relaxing pass moved nothing) the pass would again move
+    /// nothing, and is skipped: an idle toy costs nothing and leaves the workers asleep.
+    /// </summary>
     public void UpdateVertecies()
     {
         if (!IsReady)
         {
+            return;
+        }
+
+        if (!squeezerJob.AnyTouchActive && !runner!.LastFrameMoved)
+        {
+            LastPassCount = 1;
             return;
         }
 
