@@ -64,8 +64,14 @@ public sealed class MachinePlayTests
         Texture tray = Shot("machine-4-tray.png"), egg = Shot("machine-5-egg.png");
         Color background = egg.GetPixel(40, 300);
         Assert.True(Difference(tray.GetPixel(270, 400), tray.GetPixel(270, 700)) > 0.15f, "capsule against the body");
-        Assert.True(Difference(egg.GetPixel(270, 560), background) > 0.3f, "foil in the middle of the egg view");
-        Assert.True(Difference(egg.GetPixel(270, 360), background) > 0.3f, "foil in the lower egg");
+        Assert.True(background.b - background.r > -0.02f, "a pale, cool background");
+
+        // The first egg's foil is gold: warm where the pale background is cool, also in its highlight.
+        foreach ((int y, string where) in new[] { (560, "in the middle of the egg view"), (360, "in the lower egg") })
+        {
+            Color foil = egg.GetPixel(270, y);
+            Assert.True(foil.r - foil.b > 0.3f, $"gold foil {where}: {foil.r} {foil.g} {foil.b}");
+        }
     }
 
     [WindowFact]

@@ -31,7 +31,8 @@ public static class EggOpeningModel
     public static GlbDocument Build()
     {
         var doc = new GlbDocument();
-        var foil = new GlbMaterial("Foil") { BaseColor = Srgb.ToLinear(MachinePalette.Foils[0]), Metallic = 0.3f, Roughness = 0.3f };
+        // White: the scene paints the wrapper with the won egg's foil texture, which must show its own colour.
+        var foil = new GlbMaterial("Foil") { BaseColor = Vector4.One, Metallic = 0.3f, Roughness = 0.3f };
         AddWrapHalf(doc, WrapLeft, -1, foil);
         AddWrapHalf(doc, WrapRight, 1, foil);
         Add(doc, Band, BandMesh(), new GlbMaterial("Band") { BaseColor = Srgb.ToLinear(MachinePalette.Trim) });
