@@ -37,6 +37,10 @@ public sealed class Mesh : EngineObject
     private Vec3[] positions = [];
     private Vec3[] normalArray = [];
 
+    // Per-vertex sums of RecalculateTangents, kept so that a mesh retangented every frame allocates nothing.
+    private Vec3[] tangentSums = [];
+    private Vec3[] bitangentSums = [];
+
     public string name { get; set; } = "";
 
     /// <summary>The file and item this mesh came from ("models/toy0_cat.glb#Body"), or empty for a mesh made in code.</summary>
@@ -160,8 +164,19 @@ public sealed class Mesh : EngineObject
             return;
         }
 
-        var tan = new Vec3[n];
-        var bit = new Vec3[n];
+        if (tangentSums.Length != n)
+        {
+            tangentSums = new Vec3[n];
+            bitangentSums = new Vec3[n];
+        }
+        else
+        {
+            Array.Clear(tangentSums);
+            Array.Clear(bitangentSums);
+        }
+
+        Vec3[] tan = tangentSums;
+        Vec3[] bit = bitangentSums;
         int[] t = triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
