@@ -101,34 +101,7 @@ public sealed unsafe class MeshNormals : IDisposable
     /// <see cref="VertexArrays.WriteBack"/> followed by <see cref="Recalculate(Vec3[], Vec3[], JobWorkerPool)"/>.
     /// </summary>
     public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        ArgumentNullException.ThrowIfNull(positions);
-        ArgumentNullException.ThrowIfNull(normals);
-        ArgumentNullException.ThrowIfNull(pool);
-        ObjectDisposedException.ThrowIf(triangles == null, this);
-        if (source.MeshVertexCount != VertexCount || positions.Length < VertexCount || normals.Length < VertexCount)
-        {
-            throw new ArgumentException($"the vertex arrays, positions and normals need {VertexCount} mesh vertices each");
-        }
-
-        fixed (Vec3* p = positions)
-        fixed (Vec3* n = normals)
-        {
-            var first = new WriteBackAndFaceJob
-            {
-                map = source.MeshToVertex,
-                vertices = source.Vertices,
-                positions = p,
-                meshVertexCount = VertexCount,
-                triangles = triangles,
-                triangleCount = triangleCount,
-                faceNormals = faceNormals,
-            };
-            pool.Run(first, Math.Max(VertexCount, triangleCount));
-            pool.Run(new VertexJob { firstCorner = firstCorner, cornerTriangles = cornerTriangles, faceNormals = faceNormals, normals = n }, VertexCount);
-        }
-    }
+        => Update(source, positions, normals, pool, null);
 
     /// <summary>
     /// The squeezer's mesh update after the first: like <see cref="WriteBackAndRecalculate(VertexArrays, Vec3[], Vec3[], JobWorkerPool)"/>,
@@ -139,31 +112,43 @@ public sealed unsafe class MeshNormals : IDisposable
     /// </summary>
     public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, ChangedBlocks changed)
     {
+        ArgumentNullException.ThrowIfNull(changed);
+        Update(source, positions, normals, pool, changed);
+    }
+
+    // Both updates: every block without `changed`, else only those that read a marked record block.
+    private void Update(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, ChangedBlocks? changed)
+    {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
         ArgumentNullException.ThrowIfNull(pool);
-        ArgumentNullException.ThrowIfNull(changed);
         ObjectDisposedException.ThrowIf(triangles == null, this);
         if (source.MeshVertexCount != VertexCount || positions.Length < VertexCount || normals.Length < VertexCount)
         {
             throw new ArgumentException($"the vertex arrays, positions and normals need {VertexCount} mesh vertices each");
         }
 
-        if (changed.BlockCount != (source.VertexCount + ChangedBlocks.BlockSize - 1) >> ChangedBlocks.BlockShift)
+        MeshBlockTables.Reads reads = default;
+        if (changed != null)
         {
-            throw new ArgumentException($"the changed blocks cover {changed.BlockCount} blocks, not the {source.VertexCount} records'", nameof(changed));
+            if (changed.BlockCount != (source.VertexCount + ChangedBlocks.BlockSize - 1) >> ChangedBlocks.BlockShift)
+            {
+                throw new ArgumentException($"the changed blocks cover {changed.BlockCount} blocks, not the {source.VertexCount} records'", nameof(changed));
+            }
+
+            if (blockTables == null || !ReferenceEquals(blockTablesSource, source))
+            {
+                blockTables?.Dispose();
+                blockTables = new MeshBlockTables(triangles, firstCorner, cornerTriangles, source.MeshToVertex, VertexCount, triangleCount);
+                blockTablesSource = source;
+            }
+
+            reads = blockTables.Lists;
         }
 
-        if (blockTables == null || !ReferenceEquals(blockTablesSource, source))
-        {
-            blockTables?.Dispose();
-            blockTables = new MeshBlockTables(triangles, firstCorner, cornerTriangles, source.MeshToVertex, VertexCount, triangleCount);
-            blockTablesSource = source;
-        }
-
-        MeshBlockTables.Reads reads = blockTables.Lists;
-
+        byte* changedRecords = changed != null ? changed.Flags : null;
+        byte* faceMarks = changed != null ? changedFaces : null;
         fixed (Vec3* p = positions)
         fixed (Vec3* n = normals)
         {
@@ -177,8 +162,8 @@ public sealed unsafe class MeshNormals : IDisposable
                 triangleCount = triangleCount,
                 faceNormals = faceNormals,
                 reads = reads,
-                changedRecords = changed.Flags,
-                changedFaces = changedFaces,
+                changedRecords = changedRecords,
+                changedFaces = faceMarks,
             };
             pool.Run(first, Math.Max(VertexCount, triangleCount));
             var vertex = new VertexJob
@@ -188,7 +173,7 @@ public sealed unsafe class MeshNormals : IDisposable
                 faceNormals = faceNormals,
                 normals = n,
                 reads = reads,
-                changedFaces = changedFaces,
+                changedFaces = faceMarks,
             };
             pool.Run(vertex, VertexCount);
         }
