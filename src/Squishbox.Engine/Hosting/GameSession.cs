@@ -13,11 +13,17 @@ namespace Squishbox.Engine.Hosting;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly MemoryLog log = new();
+    // Lines a run without a state dump keeps in memory: enough for the fault report, bounded however long the game is played.
+    private const int KeptLinesWithoutDump = 1000;
+
+    private readonly MemoryLog log;
 
     public GameSession(GameOptions options, IEnumerable<Assembly> gameAssemblies, EngineServices? services = null, string? assetsRoot = null)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
+
+        // The state dump lists every line of the run; without one, only the latest are kept.
+        log = new MemoryLog(options.StateOut != null ? 0 : KeptLinesWithoutDump);
         EngineServices s = services ?? HeadlessServices.Create();
         log.Next = LogFile.Open();
         s.Log = log;
@@ -134,6 +140,7 @@ public static class HeadlessServices
 public sealed class LogFile : ILogSink
 {
     private readonly StreamWriter? file;
+    private readonly object gate = new();
 
     private LogFile(StreamWriter? file) => this.file = file;
 
@@ -172,8 +179,17 @@ public sealed class LogFile : ILogSink
 
     public void Write(LogLevel level, string message)
     {
-        string line = MemoryLog.Format(level, message);
-        Console.Error.WriteLine(line);
-        file?.WriteLine(line);
+        // Prefix and message written apart (a line logged every frame costs no new string), one line at a time.
+        string prefix = MemoryLog.Prefix(level);
+        lock (gate)
+        {
+            Console.Error.Write(prefix);
+            Console.Error.WriteLine(message);
+            if (file != null)
+            {
+                file.Write(prefix);
+                file.WriteLine(message);
+            }
+        }
     }
 }

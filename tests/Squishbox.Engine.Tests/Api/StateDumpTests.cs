@@ -47,6 +47,25 @@ public class StateDumpTests
         return root;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASessionKeepsEveryLineForItsDumpAndOnlyTheLatestWithoutOne(bool dump)
+    {
+        using var dir = new TempDir();
+        var options = new GameOptions { Headless = true, SceneFile = Fixtures.File("script-scene.json"), Frames = 1, FixedDt = 0.02f, StateOut = dump ? dir.File("s.json") : null, Prefs = dir.File("prefs.json") };
+        using var session = new GameSession(options, [typeof(LifecycleProbe).Assembly], assetsRoot: Fixtures.Root);
+        session.Start();
+        int before = session.LogLines.Count;
+        for (int i = 0; i < 1200; i++)
+        {
+            Log.Error($"line {i}");
+        }
+
+        Assert.Equal(dump ? before + 1200 : 1000, session.LogLines.Count);
+        Assert.Equal("error: line 1199", session.LogLines[^1]);
+    }
+
     [Fact]
     public void AHeadlessSessionWritesTheDocumentedDump()
     {
