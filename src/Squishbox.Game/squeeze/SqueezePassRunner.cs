@@ -245,7 +245,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             marks[p] = tail;
             if (tail > 0)
             {
-                rings[p].start1 = 0;
                 rings[p].end1 = tail;
                 rings[p].claim1 = claim;
                 lists1 |= 1UL << p;
@@ -308,16 +307,15 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     }
 
     // The two ring slots of one participant's list (an odd pass's ring in slot 1, an even pass's in slot 0, so the
-    // next ring can be opened while stragglers still look at the last one): entries [start, end) of the list, and a
-    // claim word each, the stamp of the slot's pass in the high half and the next entry to take in the low half.
+    // next ring can be opened while stragglers still look at the last one): where the slot's entries end in the list,
+    // and a claim word each, the stamp of the slot's pass in the high half and the next entry to take in the low half
+    // (it starts where the slot's entries start).
     [StructLayout(LayoutKind.Sequential, Size = 64)]
     private struct RingList
     {
         public long claim0;
         public long claim1;
-        public int start0;
         public int end0;
-        public int start1;
         public int end1;
     }
 
@@ -616,13 +614,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                 long claim = ((long)(stamp + 1) << 32) | (uint)passMark;
                 if (odd)
                 {
-                    mine->start0 = passMark;
                     mine->end0 = tail;
                     mine->claim0 = claim;
                 }
                 else
                 {
-                    mine->start1 = passMark;
                     mine->end1 = tail;
                     mine->claim1 = claim;
                 }
