@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Squishbox.Game.Squeeze;
@@ -6,11 +7,14 @@ namespace Squishbox.Game.Squeeze;
 /// What each block of the mesh update reads, in blocks of <see cref="ChangedBlocks.BlockSize"/>: the record blocks a
 /// block of mesh vertices is written back from, the record blocks a block of triangles takes its corners from, and
 /// the triangle blocks a block of mesh vertices sums its normals from. Built once per mesh and vertex arrays; a mesh
-/// whose vertex and triangle order follows its surface has short lists. Unmanaged, read by any worker.
+/// whose vertex and triangle order follows its surface has short lists. A plain value over unmanaged memory, read by
+/// any worker; <see cref="Free"/> once.
 /// </summary>
-internal sealed unsafe class MeshBlockTables : IDisposable
+internal readonly unsafe struct MeshBlockTables
 {
-    private Reads reads;
+    private readonly BlockLists writeBack;
+    private readonly BlockLists faces;
+    private readonly BlockLists normals;
 
     /// <param name="triangles">Three mesh vertex indices per triangle.</param>
     /// <param name="firstCorner">Per mesh vertex, where its triangles start in <paramref name="cornerTriangles"/> (one more entry at the end).</param>
@@ -20,125 +24,95 @@ internal sealed unsafe class MeshBlockTables : IDisposable
     /// <param name="triangleCount">Number of triangles.</param>
     public MeshBlockTables(int* triangles, int* firstCorner, int* cornerTriangles, int* meshToVertex, int meshVertexCount, int triangleCount)
     {
-        const int Shift = ChangedBlocks.BlockShift;
-        int meshBlocks = (meshVertexCount + ChangedBlocks.BlockSize - 1) >> Shift;
-        int triangleBlocks = (triangleCount + ChangedBlocks.BlockSize - 1) >> Shift;
-        var set = new SortedSet<int>();
-        var lists = new List<int>[meshBlocks];
-        for (int b = 0; b < meshBlocks; b++)
+        writeBack = BlockLists.Of(meshVertexCount, (m, reads) => AddRecord(meshToVertex[m], reads));
+        faces = BlockLists.Of(triangleCount, (t, reads) =>
         {
-            set.Clear();
-            for (int m = b << Shift; m < Math.Min(meshVertexCount, (b + 1) << Shift); m++)
+            for (int c = 3 * t; c < 3 * t + 3; c++)
             {
-                if (meshToVertex[m] >= 0)
-                {
-                    set.Add(meshToVertex[m] >> Shift);
-                }
+                AddRecord(meshToVertex[triangles[c]], reads);
             }
-
-            lists[b] = [.. set];
-        }
-
-        var writeBack = new BlockLists(lists);
-
-        lists = new List<int>[triangleBlocks];
-        for (int b = 0; b < triangleBlocks; b++)
+        });
+        normals = BlockLists.Of(meshVertexCount, (m, reads) =>
         {
-            set.Clear();
-            for (int c = 3 * (b << Shift); c < 3 * Math.Min(triangleCount, (b + 1) << Shift); c++)
+            for (int k = firstCorner[m]; k < firstCorner[m + 1]; k++)
             {
-                int v = meshToVertex[triangles[c]];
-                if (v >= 0)
-                {
-                    set.Add(v >> Shift);
-                }
+                reads.Add(cornerTriangles[k] >> ChangedBlocks.BlockShift);
             }
-
-            lists[b] = [.. set];
-        }
-
-        var faces = new BlockLists(lists);
-
-        lists = new List<int>[meshBlocks];
-        for (int b = 0; b < meshBlocks; b++)
-        {
-            set.Clear();
-            for (int k = firstCorner[b << Shift]; k < firstCorner[Math.Min(meshVertexCount, (b + 1) << Shift)]; k++)
-            {
-                set.Add(cornerTriangles[k] >> Shift);
-            }
-
-            lists[b] = [.. set];
-        }
-
-        reads = new Reads(writeBack, faces, new BlockLists(lists));
+        });
     }
 
-    /// <summary>The lists, as a plain value the jobs can hold; valid until <see cref="Dispose"/>.</summary>
-    public Reads Lists => reads;
+    /// <summary>Whether block <paramref name="meshBlock"/> of mesh vertices reads a changed record block.</summary>
+    public bool WriteBackChanged(int meshBlock, byte* changedRecords) => writeBack.AnySet(meshBlock, changedRecords);
 
-    public void Dispose()
+    /// <summary>Whether block <paramref name="triangleBlock"/> of triangles reads a changed record block.</summary>
+    public bool FacesChanged(int triangleBlock, byte* changedRecords) => faces.AnySet(triangleBlock, changedRecords);
+
+    /// <summary>Whether block <paramref name="meshBlock"/> of mesh vertices sums a changed triangle block.</summary>
+    public bool NormalsChanged(int meshBlock, byte* changedTriangles) => normals.AnySet(meshBlock, changedTriangles);
+
+    /// <summary>Frees the lists; the value must not be used afterwards.</summary>
+    public void Free()
     {
-        reads.Free();
-        reads = default;
+        writeBack.Free();
+        faces.Free();
+        normals.Free();
     }
 
-    /// <summary>The three block lists.</summary>
-    internal readonly struct Reads
+    // The block of a record, for a mesh vertex that a record covers.
+    private static void AddRecord(int record, SortedSet<int> reads)
     {
-        private readonly BlockLists writeBack;
-        private readonly BlockLists faces;
-        private readonly BlockLists normals;
-
-        public Reads(BlockLists writeBack, BlockLists faces, BlockLists normals)
+        if (record >= 0)
         {
-            this.writeBack = writeBack;
-            this.faces = faces;
-            this.normals = normals;
-        }
-
-        /// <summary>Whether block <paramref name="meshBlock"/> of mesh vertices reads a changed record block.</summary>
-        public bool WriteBackChanged(int meshBlock, byte* changedRecords) => writeBack.AnySet(meshBlock, changedRecords);
-
-        /// <summary>Whether block <paramref name="triangleBlock"/> of triangles reads a changed record block.</summary>
-        public bool FacesChanged(int triangleBlock, byte* changedRecords) => faces.AnySet(triangleBlock, changedRecords);
-
-        /// <summary>Whether block <paramref name="meshBlock"/> of mesh vertices sums a changed triangle block.</summary>
-        public bool NormalsChanged(int meshBlock, byte* changedTriangles) => normals.AnySet(meshBlock, changedTriangles);
-
-        public void Free()
-        {
-            writeBack.Free();
-            faces.Free();
-            normals.Free();
+            reads.Add(record >> ChangedBlocks.BlockShift);
         }
     }
 
     // Per block, the ascending blocks it reads, packed one list after another.
-    internal readonly struct BlockLists
+    private readonly struct BlockLists
     {
         private readonly int* start;
         private readonly int* items;
 
-        public BlockLists(List<int>[] lists)
+        private BlockLists(int* start, int* items)
         {
-            start = (int*)NativeMemory.Alloc((nuint)(lists.Length + 1), sizeof(int));
-            int total = 0;
-            for (int b = 0; b < lists.Length; b++)
-            {
-                start[b] = total;
-                total += lists[b].Count;
-            }
-
-            start[lists.Length] = total;
-            items = (int*)NativeMemory.Alloc((nuint)Math.Max(1, total), sizeof(int));
-            for (int b = 0; b < lists.Length; b++)
-            {
-                lists[b].CopyTo(new Span<int>(items + start[b], lists[b].Count));
-            }
+            this.start = start;
+            this.items = items;
         }
 
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        // The lists of the blocks of `count` elements, each the union of what `addReads` adds for its elements.
+        public static BlockLists Of(int count, Action<int, SortedSet<int>> addReads)
+        {
+            int blocks = (count + ChangedBlocks.BlockSize - 1) >> ChangedBlocks.BlockShift;
+            var lists = new int[blocks][];
+            var reads = new SortedSet<int>();
+            int total = 0;
+            for (int b = 0; b < blocks; b++)
+            {
+                reads.Clear();
+                for (int e = b << ChangedBlocks.BlockShift; e < Math.Min(count, (b + 1) << ChangedBlocks.BlockShift); e++)
+                {
+                    addReads(e, reads);
+                }
+
+                lists[b] = [.. reads];
+                total += lists[b].Length;
+            }
+
+            int* start = (int*)NativeMemory.Alloc((nuint)(blocks + 1), sizeof(int));
+            int* items = (int*)NativeMemory.Alloc((nuint)Math.Max(1, total), sizeof(int));
+            int at = 0;
+            for (int b = 0; b < blocks; b++)
+            {
+                start[b] = at;
+                lists[b].CopyTo(new Span<int>(items + at, lists[b].Length));
+                at += lists[b].Length;
+            }
+
+            start[blocks] = at;
+            return new BlockLists(start, items);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool AnySet(int block, byte* flags)
         {
             for (int k = start[block]; k < start[block + 1]; k++)
@@ -154,11 +128,6 @@ internal sealed unsafe class MeshBlockTables : IDisposable
 
         public void Free()
         {
-            if (start == null)
-            {
-                return;
-            }
-
             NativeMemory.Free(start);
             NativeMemory.Free(items);
         }

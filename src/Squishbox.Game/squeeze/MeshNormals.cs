@@ -18,7 +18,9 @@ public sealed unsafe class MeshNormals : IDisposable
     private int* cornerTriangles;
     private Vec3* faceNormals;
     private byte* changedFaces;
-    private MeshBlockTables? blockTables;
+    private MeshBlockTables blockTables;
+
+    // The vertex arrays the block tables were built for; none yet.
     private VertexArrays? blockTablesSource;
 
     /// <param name="triangleIndices">Three vertex indices per triangle.</param>
@@ -129,7 +131,7 @@ public sealed unsafe class MeshNormals : IDisposable
             throw new ArgumentException($"the vertex arrays, positions and normals need {VertexCount} mesh vertices each");
         }
 
-        MeshBlockTables.Reads reads = default;
+        MeshBlockTables tables = default;
         if (changed != null)
         {
             if (changed.BlockCount != (source.VertexCount + ChangedBlocks.BlockSize - 1) >> ChangedBlocks.BlockShift)
@@ -137,14 +139,14 @@ public sealed unsafe class MeshNormals : IDisposable
                 throw new ArgumentException($"the changed blocks cover {changed.BlockCount} blocks, not the {source.VertexCount} records'", nameof(changed));
             }
 
-            if (blockTables == null || !ReferenceEquals(blockTablesSource, source))
+            if (!ReferenceEquals(blockTablesSource, source))
             {
-                blockTables?.Dispose();
+                FreeBlockTables();
                 blockTables = new MeshBlockTables(triangles, firstCorner, cornerTriangles, source.MeshToVertex, VertexCount, triangleCount);
                 blockTablesSource = source;
             }
 
-            reads = blockTables.Lists;
+            tables = blockTables;
         }
 
         byte* changedRecords = changed != null ? changed.Flags : null;
@@ -161,7 +163,7 @@ public sealed unsafe class MeshNormals : IDisposable
                 triangles = triangles,
                 triangleCount = triangleCount,
                 faceNormals = faceNormals,
-                reads = reads,
+                tables = tables,
                 changedRecords = changedRecords,
                 changedFaces = faceMarks,
             };
@@ -172,7 +174,7 @@ public sealed unsafe class MeshNormals : IDisposable
                 cornerTriangles = cornerTriangles,
                 faceNormals = faceNormals,
                 normals = n,
-                reads = reads,
+                tables = tables,
                 changedFaces = faceMarks,
             };
             pool.Run(vertex, VertexCount);
@@ -182,9 +184,7 @@ public sealed unsafe class MeshNormals : IDisposable
     /// <summary>Frees the triangle tables.</summary>
     public void Dispose()
     {
-        blockTables?.Dispose();
-        blockTables = null;
-        blockTablesSource = null;
+        FreeBlockTables();
         NativeMemory.Free(changedFaces);
         changedFaces = null;
         NativeMemory.Free(triangles);
@@ -195,6 +195,16 @@ public sealed unsafe class MeshNormals : IDisposable
         firstCorner = null;
         cornerTriangles = null;
         faceNormals = null;
+    }
+
+    private void FreeBlockTables()
+    {
+        if (blockTablesSource != null)
+        {
+            blockTables.Free();
+            blockTables = default;
+            blockTablesSource = null;
+        }
     }
 
     private struct FaceJob : IRangeJob
@@ -225,7 +235,7 @@ public sealed unsafe class MeshNormals : IDisposable
         public int triangleCount;
         public Vec3* faceNormals;
 
-        public MeshBlockTables.Reads reads;
+        public MeshBlockTables tables;
 
         // Without these, every block is redone.
         public byte* changedRecords;
@@ -238,7 +248,7 @@ public sealed unsafe class MeshNormals : IDisposable
             {
                 int block = first >> ChangedBlocks.BlockShift;
                 int stop = Math.Min(end, first + ChangedBlocks.BlockSize);
-                if (first < meshVertexCount && (changedRecords == null || reads.WriteBackChanged(block, changedRecords)))
+                if (first < meshVertexCount && (changedRecords == null || tables.WriteBackChanged(block, changedRecords)))
                 {
                     for (int m = first; m < stop && m < meshVertexCount; m++)
                     {
@@ -252,7 +262,7 @@ public sealed unsafe class MeshNormals : IDisposable
 
                 if (first < triangleCount)
                 {
-                    bool redo = changedRecords == null || reads.FacesChanged(block, changedRecords);
+                    bool redo = changedRecords == null || tables.FacesChanged(block, changedRecords);
                     if (redo)
                     {
                         for (int t = first; t < stop && t < triangleCount; t++)
@@ -286,7 +296,7 @@ public sealed unsafe class MeshNormals : IDisposable
         public int* cornerTriangles;
         public Vec3* faceNormals;
         public Vec3* normals;
-        public MeshBlockTables.Reads reads;
+        public MeshBlockTables tables;
 
         // Without it, every block is redone.
         public byte* changedFaces;
@@ -296,7 +306,7 @@ public sealed unsafe class MeshNormals : IDisposable
         {
             for (int first = start; first < end; first += ChangedBlocks.BlockSize)
             {
-                if (changedFaces == null || reads.NormalsChanged(first >> ChangedBlocks.BlockShift, changedFaces))
+                if (changedFaces == null || tables.NormalsChanged(first >> ChangedBlocks.BlockShift, changedFaces))
                 {
                     Normals(first, Math.Min(end, first + ChangedBlocks.BlockSize));
                 }
