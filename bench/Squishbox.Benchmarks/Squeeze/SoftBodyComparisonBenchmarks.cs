@@ -26,7 +26,7 @@ public class SoftBodyComparisonBenchmarks
     public void Setup()
     {
         IcosphereMesh mesh = IcosphereMesh.WithAbout(Vertices);
-        pool = Threads == ThreadUse.All ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
+        pool = Threads.NewPool();
         squeeze = new SqueezeFrameRig(mesh, 1, pool);
         jitter = new JitterSoftSphere(mesh, Threads == ThreadUse.All, pool);
         for (int i = 0; i < 60; i++)

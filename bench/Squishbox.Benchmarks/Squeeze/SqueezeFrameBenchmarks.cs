@@ -35,9 +35,8 @@ public abstract class SqueezeFrameBenchmarkBase
             Meshes[Vertices] = mesh;
         }
 
-        pool = Threads == ThreadUse.All ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
-        SqueezeFrameRig.WarmUp(mesh, pool);
-        rig = new SqueezeFrameRig(mesh, Touches, pool);
+        pool = Threads.NewPool();
+        rig = SqueezeFrameRig.WarmedUp(mesh, Touches, pool);
 
         // Two seconds of squeezing first, so the dents are deep and spread as in play.
         for (int i = 0; i < 120; i++)

@@ -64,10 +64,17 @@ internal sealed class SqueezeFrameRig : IDisposable
     }
 
     /// <summary>
-    /// Runs a throwaway toy on <paramref name="mesh"/> for a second, pressing, dragging and springing back, so the
-    /// tiered JIT has finished optimising the frame step before anything is measured (a game runs it for minutes).
+    /// A rig made after a throwaway toy on <paramref name="mesh"/> has run for a second, pressing, dragging and
+    /// springing back, so the tiered JIT has finished optimising the frame step before anything is measured (a game
+    /// runs it for minutes).
     /// </summary>
-    public static void WarmUp(IcosphereMesh mesh, JobWorkerPool pool)
+    public static SqueezeFrameRig WarmedUp(IcosphereMesh mesh, int touches, JobWorkerPool pool)
+    {
+        WarmUp(mesh, pool);
+        return new SqueezeFrameRig(mesh, touches, pool);
+    }
+
+    private static void WarmUp(IcosphereMesh mesh, JobWorkerPool pool)
     {
         using var rig = new SqueezeFrameRig(mesh, 4, pool);
         var clock = System.Diagnostics.Stopwatch.StartNew();

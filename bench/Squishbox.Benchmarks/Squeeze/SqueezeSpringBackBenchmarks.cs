@@ -26,10 +26,8 @@ public class SqueezeSpringBackBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        pool = Threads == ThreadUse.All ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
-        IcosphereMesh mesh = IcosphereMesh.WithAbout(Vertices);
-        SqueezeFrameRig.WarmUp(mesh, pool);
-        rig = new SqueezeFrameRig(mesh, 4, pool);
+        pool = Threads.NewPool();
+        rig = SqueezeFrameRig.WarmedUp(IcosphereMesh.WithAbout(Vertices), 4, pool);
     }
 
     [IterationSetup]

@@ -1,3 +1,5 @@
+using Squishbox.Game.Squeeze;
+
 namespace Squishbox.Benchmarks.Squeeze;
 
 /// <summary>How many threads the squeeze passes (and the physics step) may use.</summary>
@@ -8,4 +10,12 @@ public enum ThreadUse
 
     /// <summary>One thread per processor.</summary>
     All,
+}
+
+/// <summary>The worker pool for a <see cref="ThreadUse"/>.</summary>
+public static class ThreadUsePools
+{
+    /// <summary>A pool of one worker per processor besides the caller, or of none.</summary>
+    public static JobWorkerPool NewPool(this ThreadUse threads)
+        => threads == ThreadUse.All ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
 }
