@@ -188,12 +188,7 @@ public sealed unsafe class JobWorkerPool : IDisposable
         lastRunEnd = Stopwatch.GetTimestamp();
 
         job = null;
-        if (fault != null)
-        {
-            Exception e = fault;
-            fault = null;
-            ExceptionDispatchInfo.Capture(e).Throw();
-        }
+        ThrowFault();
     }
 
     /// <summary>
@@ -228,10 +223,15 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
         work.RunAsMember(0);
         lastRunEnd = Stopwatch.GetTimestamp();
-        if (fault != null)
+        ThrowFault();
+    }
+
+    // Rethrows, once, what a participant's job threw.
+    private void ThrowFault()
+    {
+        Exception? e = Interlocked.Exchange(ref fault, null);
+        if (e != null)
         {
-            Exception e = fault;
-            fault = null;
             ExceptionDispatchInfo.Capture(e).Throw();
         }
     }
