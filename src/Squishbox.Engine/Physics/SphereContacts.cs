@@ -89,7 +89,7 @@ internal sealed class SphereContacts(JWorld world)
         ReadOnlySpan<JVector> vertices = t.Mesh.Vertices;
         JVector a = vertices[tri.IndexA], b = vertices[tri.IndexB], c = vertices[tri.IndexC];
         float reach = s.Radius + Lookahead(sb, tb);
-        JVector face = JVector.Cross(b - a, c - a);
+        JVector face = t.Face;
         float faceLength2 = face.LengthSquared();
         if (faceLength2 < 1e-20f)
         {
