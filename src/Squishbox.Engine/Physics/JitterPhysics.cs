@@ -15,8 +15,9 @@ namespace Squishbox.Engine.Physics;
 /// the poses of awake dynamic bodies back and delivers collision and trigger callbacks. Bodies that have come to rest
 /// sleep (they cost next to nothing) until something touches, moves or pushes them; small bodies moving fast get
 /// continuous collision so they cannot pass through thin surfaces. Contacts of spheres with spheres and with mesh
-/// triangles are worked out in closed form (<see cref="SphereContacts"/>), the engine's general search does the rest. Ray casts and overlap queries see every enabled
-/// collider, triggers included, on every layer. Call from the main thread only.
+/// triangles are worked out in closed form (<see cref="SphereContacts"/>), the engine's general search does the rest.
+/// Ray casts and overlap queries see every enabled collider, triggers included, on every layer. Call from the main
+/// thread only.
 /// </summary>
 public sealed class JitterPhysics : IPhysicsBackend, IDisposable
 {

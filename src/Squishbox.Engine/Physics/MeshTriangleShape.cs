@@ -23,7 +23,8 @@ internal sealed class MeshTriangleShape : TriangleShape
     {
         ref readonly TriangleMesh.Triangle tri = ref mesh.Indices[index];
         JVector a = mesh.Vertices[tri.IndexA], b = mesh.Vertices[tri.IndexB], c = mesh.Vertices[tri.IndexC];
-        JVector n = JVector.Normalize(JVector.Cross(b - a, c - a));
+        Face = JVector.Cross(b - a, c - a);
+        JVector n = JVector.Normalize(Face);
         RidgeEdges = (byte)((Stands(mesh, tri.NeighborA, b, n) ? 1 : 0) | (Stands(mesh, tri.NeighborB, c, n) ? 2 : 0) | (Stands(mesh, tri.NeighborC, a, n) ? 4 : 0));
     }
 
@@ -32,6 +33,9 @@ internal sealed class MeshTriangleShape : TriangleShape
     /// neighbour bends away behind this face, or lies on the mesh's border; flat and hollow edges are clear.
     /// </summary>
     public byte RidgeEdges { get; }
+
+    /// <summary>(B − A) × (C − A) in the mesh's frame: the front-face normal scaled by twice the area (square metres).</summary>
+    public JVector Face { get; }
 
     /// <summary>Whether the edge through <paramref name="onEdge"/> to <paramref name="neighbour"/> stands out (see <see cref="RidgeEdges"/>).</summary>
     private static bool Stands(TriangleMesh mesh, int neighbour, in JVector onEdge, in JVector normal)
@@ -63,7 +67,7 @@ internal sealed class MeshTriangleShape : TriangleShape
         JVector a = Mesh.Vertices[tri.IndexA];
         JVector ab = Mesh.Vertices[tri.IndexB] - a;
         JVector ac = Mesh.Vertices[tri.IndexC] - a;
-        JVector n = JVector.Cross(ab, ac);
+        JVector n = Face;
         float facing = JVector.Dot(direction, n);
         if (facing >= 0f)
         {

@@ -89,7 +89,7 @@ internal sealed class SphereContacts(JWorld world)
         ReadOnlySpan<JVector> vertices = t.Mesh.Vertices;
         JVector a = vertices[tri.IndexA], b = vertices[tri.IndexB], c = vertices[tri.IndexC];
         float reach = s.Radius + Lookahead(sb, tb);
-        JVector face = JVector.Cross(b - a, c - a);
+        JVector face = t.Face;
         float faceLength2 = face.LengthSquared();
         if (faceLength2 < 1e-20f)
         {
@@ -171,10 +171,10 @@ internal sealed class SphereContacts(JWorld world)
         }
 
         float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+        if (OnEdge(vc, d1, d3, a, ab, out JVector onAb))
         {
             edges = OppC;
-            return a + ab * (d1 / (d1 - d3));
+            return onAb;
         }
 
         JVector cp = p - c;
@@ -186,21 +186,39 @@ internal sealed class SphereContacts(JWorld world)
         }
 
         float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+        if (OnEdge(vb, d2, d6, a, ac, out JVector onAc))
         {
             edges = OppB;
-            return a + ac * (d2 / (d2 - d6));
+            return onAc;
         }
 
         float va = d3 * d6 - d5 * d4;
-        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f)
+        if (OnEdge(va, d4 - d3, d6 - d5, b, c - b, out JVector onBc))
         {
             edges = OppA;
-            return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+            return onBc;
         }
 
         edges = 0;
         float denom = 1f / (va + vb + vc);
         return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
+    /// <summary>
+    /// Whether p projects onto the edge from <paramref name="start"/> along <paramref name="along"/>: outside the face
+    /// across it (<paramref name="across"/> ≤ 0) and between its ends, where <paramref name="atStart"/> and
+    /// <paramref name="atEnd"/> are p's offsets from each end dotted with the edge. <paramref name="point"/> gets the
+    /// projection.
+    /// </summary>
+    private static bool OnEdge(float across, float atStart, float atEnd, in JVector start, in JVector along, out JVector point)
+    {
+        if (across <= 0f && atStart >= 0f && atEnd <= 0f)
+        {
+            point = start + along * (atStart / (atStart - atEnd));
+            return true;
+        }
+
+        point = default;
+        return false;
     }
 }
