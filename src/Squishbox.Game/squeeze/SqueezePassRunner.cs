@@ -32,7 +32,8 @@ public enum SqueezeSchedule
 /// the pressed vertices it ran in a list of its own. The ring passes then run as one team job of the caller and a
 /// few invited workers: ring 1 is shared out among them, and after that each spreads the entries of its own list
 /// (the dent grows outwards region by region, so each keeps finding the records it has just written in its own
-/// cache), while the caller takes whatever the workers leave untouched. A pass ends when all its entries are done,
+/// cache), while the caller takes whatever the workers leave untouched; between passes the caller evens the lists
+/// out when one has grown well past an even share of the ring. A pass ends when all its entries are done,
 /// not when every thread has checked in, so a worker that is late or loses its processor holds nothing up for long.
 /// A frame with no finger runs its one pass on the pool and notes whether it moved anything.
 /// </remarks>
@@ -262,7 +263,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         pool.RunTeam(
             new TeamRingJob
             {
-                job = job, lists = lists, rings = rings, tails = tails, stride = VertexCount, team = team, run = run, changed = changedFlags,
+                job = job, lists = lists, rings = rings, tails = tails, stride = VertexCount, team = team, run = run,
+                count = participants, members = members | 1, changed = changedFlags,
             },
             members);
 
@@ -428,6 +430,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public int stride;
         public TeamState* team;
         public int run;
+        public int count;
+        public ulong members;
         public byte* changed;
 
         public readonly void RunAsMember(int participant)
@@ -447,11 +451,13 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             SqueezerJob pass = job;
             var frame = new SqueezerJob.PassFrame(in pass);
             var frontier = new RingFrontier(lists, &tails[0].tail);
-            int mark = tails[0].tail;
             for (int k = 1; ; k++)
             {
                 pass.loopIndex = k;
                 int stamp = Stamp(run, k);
+
+                // Where this pass's reach starts in the caller's list (past anything the balance has moved onto it).
+                int mark = tails[0].tail;
                 int passMark = mark;
                 Spread(in pass, in frame, stamp, 0, passMark, ref mark, ref frontier, ownOnly: k > 1);
                 long done;
@@ -499,7 +505,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                     return;
                 }
 
-                team->lists = team->nextLists;
+                team->lists = Balance(k, team->nextLists, size);
                 team->size = size;
                 team->nextLists = 0;
                 team->done = 0;
@@ -507,12 +513,80 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             }
         }
 
+        // Evens out the next ring among the team, between passes (every entry of the pass is done, so nobody reads the
+        // lists or their slots), and returns which lists hold it. Who reaches a vertex first decides whose list it goes
+        // on, so one thread's part of the ring can grow pass after pass while another's closes, and every pass waits
+        // for the longest part. When the longest is well over an even share, the ends of the long parts are copied
+        // onto the ends of the short ones' lists: a moved entry costs its new thread one cold read, and what it
+        // reaches from there stays with that thread.
+        private readonly ulong Balance(int k, ulong nextLists, int size)
+        {
+            bool odd = ((k + 1) & 1) != 0;
+            int nextStamp = Stamp(run, k + 1);
+            Span<int> parts = stackalloc int[64];
+            int teamSize = 0;
+            int longest = 0;
+            for (int p = 0; p < count; p++)
+            {
+                RingList* r = rings + p;
+                parts[p] = (nextLists & (1UL << p)) != 0 ? (odd ? r->end1 : r->end0) - (int)(odd ? r->claim1 : r->claim0)
+                    : (members & (1UL << p)) != 0 ? 0
+                    : -1;
+                if (parts[p] >= 0)
+                {
+                    teamSize++;
+                    longest = Math.Max(longest, parts[p]);
+                }
+            }
+
+            int share = (size + teamSize - 1) / teamSize;
+            if (longest <= share + share / 4 + 4)
+            {
+                return nextLists;
+            }
+
+            int donor = 0;
+            for (int p = 0; p < count; p++)
+            {
+                while (parts[p] >= 0 && parts[p] < share)
+                {
+                    while (donor < count && parts[donor] <= share)
+                    {
+                        donor++;
+                    }
+
+                    if (donor == count)
+                    {
+                        return nextLists;
+                    }
+
+                    int moved = Math.Min(share - parts[p], parts[donor] - share);
+                    ref int donorEnd = ref odd ? ref rings[donor].end1 : ref rings[donor].end0;
+                    donorEnd -= moved;
+                    int tail = tails[p].tail;
+                    new Span<int>(lists + (long)donor * stride + donorEnd, moved).CopyTo(new Span<int>(lists + (long)p * stride + tail, moved));
+                    if ((nextLists & (1UL << p)) == 0)
+                    {
+                        (odd ? ref rings[p].claim1 : ref rings[p].claim0) = ((long)nextStamp << 32) | (uint)tail;
+                        nextLists |= 1UL << p;
+                    }
+
+                    (odd ? ref rings[p].end1 : ref rings[p].end0) = tail + moved;
+                    tails[p].tail = tail + moved;
+                    parts[p] += moved;
+                    parts[donor] -= moved;
+                }
+            }
+
+            return nextLists;
+        }
+
         private readonly void Help(int participant)
         {
             SqueezerJob pass = job;
             var frame = new SqueezerJob.PassFrame(in pass);
             var frontier = new RingFrontier(lists + (long)participant * stride, &tails[participant].tail);
-            int mark = tails[participant].tail;
+            int mark;
             int last = 0;
             long idle = Stopwatch.GetTimestamp();
             while (true)
@@ -538,6 +612,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
                 last = stamp;
                 pass.loopIndex = stamp & 63;
+                mark = Volatile.Read(ref tails[participant].tail);
                 Spread(in pass, in frame, stamp, participant, mark, ref mark, ref frontier);
                 idle = Stopwatch.GetTimestamp();
             }
