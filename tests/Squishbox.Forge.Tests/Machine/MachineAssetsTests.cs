@@ -31,6 +31,24 @@ public sealed class MachineAssetsTests
         Assert.True(SignedVolume(mesh) > 0, node + " is inside out");
     }
 
+    // The scene's material gives each part its colour; a coloured mesh would multiply its own colour in again.
+    [Theory]
+    [InlineData(MachineModel.FilePath, MachineModel.Body)]
+    [InlineData(MachineModel.FilePath, MachineModel.Globe)]
+    [InlineData(MachineModel.FilePath, MachineModel.Recesses)]
+    [InlineData(MachineModel.FilePath, MachineModel.TrayFlap)]
+    [InlineData(MachineModel.FilePath, MachineModel.KnobGrip)]
+    [InlineData(MachineModel.FilePath, MachineModel.Coin)]
+    [InlineData(MachineModel.FilePath, MachineModel.HandCuff)]
+    [InlineData(EggOpeningModel.FilePath, EggOpeningModel.WrapLeft)]
+    [InlineData(EggOpeningModel.FilePath, EggOpeningModel.BoxCap)]
+    [InlineData(EggOpeningModel.FilePath, "ShellUpper0")]
+    public void Machine_and_egg_meshes_carry_no_colour_of_their_own(string file, string node)
+    {
+        Mesh mesh = GlbReader.ReadMesh(CommittedAssets.PathOf(file), node);
+        Assert.All(mesh.colors, c => Assert.True(c.r == 1f && c.g == 1f && c.b == 1f && c.a == 1f, $"{node}: {c}"));
+    }
+
     [Fact]
     public void The_globe_wall_faces_inwards_so_eggs_rest_inside_it()
     {

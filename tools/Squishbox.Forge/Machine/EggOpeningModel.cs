@@ -31,13 +31,14 @@ public static class EggOpeningModel
     public static GlbDocument Build()
     {
         var doc = new GlbDocument();
-        // White: the scene paints the wrapper with the won egg's foil texture, which must show its own colour.
+        // White, every piece: the scene gives each its colour (and the wrapper the won egg's foil texture), and a mesh
+        // colour would be multiplied in a second time.
         var foil = new GlbMaterial("Foil") { BaseColor = Vector4.One, Metallic = 0.3f, Roughness = 0.3f };
         AddWrapHalf(doc, WrapLeft, -1, foil);
         AddWrapHalf(doc, WrapRight, 1, foil);
-        Add(doc, Band, BandMesh(), new GlbMaterial("Band") { BaseColor = Srgb.ToLinear(MachinePalette.Trim) });
-        var chocolate = new GlbMaterial("Chocolate") { BaseColor = Srgb.ToLinear(MachinePalette.Chocolate), Roughness = 0.5f };
-        var plastic = new GlbMaterial("Box") { BaseColor = Srgb.ToLinear(MachinePalette.Plastic), Roughness = 0.25f };
+        Add(doc, Band, BandMesh(), new GlbMaterial("Band") { BaseColor = Vector4.One });
+        var chocolate = new GlbMaterial("Chocolate") { BaseColor = Vector4.One, Roughness = 0.5f };
+        var plastic = new GlbMaterial("Box") { BaseColor = Vector4.One, Roughness = 0.25f };
         foreach (Piece p in Pieces())
         {
             Add(doc, p.Name, p.Mesh, p.Name.StartsWith("Shell", StringComparison.Ordinal) ? chocolate : plastic);

@@ -20,28 +20,29 @@ public static class MachineModel
 
     public static GlbDocument Build()
     {
+        // Every part is white: the scene gives each its colour (and the body its skin, the eggs their foil), and a
+        // mesh colour would be multiplied in a second time.
         var doc = new GlbDocument();
-        // White: the scene paints the body with the chosen skin's texture, and the mesh's colour would tint every skin.
-        Add(doc, Body, BodyMesh(), Vector4.One);
-        Add(doc, Trims, TrimsMesh(), MachinePalette.Trim);
-        Add(doc, Globe, GlobeMesh(), MachinePalette.Trim with { W = 0.2f });
-        Add(doc, GlobeShine, GlobeShineMesh(), MachinePalette.Trim with { W = 0.6f });
-        Add(doc, GlobeInside, GlobeInsideMesh(), MachinePalette.Trim);
-        Add(doc, SlotPlate, SlotPlateMesh(), MachinePalette.Plastic);
-        Add(doc, Recesses, RecessMesh(), MachinePalette.Recess);
-        Add(doc, TrayFlap, FlapMesh(), MachinePalette.Accent with { W = 0.55f });
-        Add(doc, Knob, KnobMesh(), MachinePalette.Trim);
-        Add(doc, KnobGrip, GripMesh(), MachinePalette.Accent);
-        Add(doc, Coin, CoinMesh(), MachinePalette.Coin);
-        Add(doc, Egg, EggMesh(L.EggRadius, L.EggHalfHeight), MachinePalette.Trim);
-        Add(doc, Hand, HandMesh(), MachinePalette.Glove);
-        Add(doc, HandCuff, CuffMesh(), MachinePalette.Accent);
+        Add(doc, Body, BodyMesh());
+        Add(doc, Trims, TrimsMesh());
+        Add(doc, Globe, GlobeMesh());
+        Add(doc, GlobeShine, GlobeShineMesh());
+        Add(doc, GlobeInside, GlobeInsideMesh());
+        Add(doc, SlotPlate, SlotPlateMesh());
+        Add(doc, Recesses, RecessMesh());
+        Add(doc, TrayFlap, FlapMesh());
+        Add(doc, Knob, KnobMesh());
+        Add(doc, KnobGrip, GripMesh());
+        Add(doc, Coin, CoinMesh());
+        Add(doc, Egg, EggMesh(L.EggRadius, L.EggHalfHeight));
+        Add(doc, Hand, HandMesh());
+        Add(doc, HandCuff, CuffMesh());
         return doc;
     }
 
-    private static void Add(GlbDocument doc, string name, MeshBuilder mesh, Vector4 colour)
+    private static void Add(GlbDocument doc, string name, MeshBuilder mesh)
     {
-        var material = new GlbMaterial(name) { BaseColor = Srgb.ToLinear(colour), Roughness = 0.35f };
+        var material = new GlbMaterial(name) { BaseColor = Vector4.One, Roughness = 0.35f };
         var glbMesh = new GlbMesh(name);
         glbMesh.Primitives.Add(new GlbPrimitive(mesh, material));
         doc.Roots.Add(new GlbNode(name) { Mesh = glbMesh });

@@ -3,7 +3,10 @@ using Squishbox.Forge.Models;
 
 namespace Squishbox.Forge.Machine;
 
-/// <summary>The machine's colours (sRGB): skins, foils, trims and the egg inside.</summary>
+/// <summary>
+/// The colours (sRGB) the machine's textures are painted in: skins, foils, the white trims and the plastic. The parts'
+/// own colours are in the scene's materials (the models are white).
+/// </summary>
 public static class MachinePalette
 {
     /// <summary>Body skins in the loading panel's cycle order: cherry, ocean, lime, grape.</summary>
@@ -17,9 +20,4 @@ public static class MachinePalette
 
     public static readonly Vector4 Trim = Srgb.Hex("#FFFFFF");
     public static readonly Vector4 Plastic = Srgb.Hex("#F7F5FA");
-    public static readonly Vector4 Recess = Srgb.Hex("#3A2F45");
-    public static readonly Vector4 Accent = Srgb.Hex("#FF6F9E");
-    public static readonly Vector4 Coin = Srgb.Hex("#F2C14E");
-    public static readonly Vector4 Chocolate = Srgb.Hex("#7A4A2F");
-    public static readonly Vector4 Glove = Srgb.Hex("#FFFFFF");
 }

@@ -37,13 +37,13 @@ public static class EggOpeningPart
             layers.Add(l);
             for (int s = 0; s < E.ShardsPerLayer; s++)
             {
-                Loose(l, pieces[E.ShardName(layer, s)], MachinePart.Toy("#7A4A2F", null, 0.5f), 0.3f);
+                Loose(l, pieces[E.ShardName(layer, s)], MachinePart.Toy("#3A1509", null, 0.5f), 0.3f);
             }
         }
 
         ObjectSpec box = egg.Child("Box");
-        ObjectSpec bottom = Loose(box, pieces[E.BoxBottom], MachinePart.Toy("#F7F5FA", null, 0.9f), 0.3f);
-        ObjectSpec cap = Loose(box, pieces[E.BoxCap], MachinePart.Toy("#F7F5FA", null, 0.9f), 0.3f);
+        ObjectSpec bottom = Loose(box, pieces[E.BoxBottom], MachinePart.Toy("#EFEBF5", null, 0.9f), 0.3f);
+        ObjectSpec cap = Loose(box, pieces[E.BoxCap], MachinePart.Toy("#EFEBF5", null, 0.9f), 0.3f);
 
         ObjectSpec capsule = egg.Child("Capsule").Tagged("EggCapsule").Inactive();
         capsule.With("CapsuleCollider", ("isTrigger", true), ("radius", E.Radius * 1.15f), ("height", E.HalfHeight * 2.3f));

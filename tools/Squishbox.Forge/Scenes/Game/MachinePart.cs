@@ -49,13 +49,13 @@ public static class MachinePart
 
         ctx.MachineBody = Mesh(machine, "Body", MachineModel.Body, Toy("#FFFFFF", MachineMaker.SkinPath(0), 0.85f));
         Mesh(machine, "Trims", MachineModel.Trims, Toy("#FFFFFF", null, 0.8f));
-        Mesh(machine, "SlotPlate", MachineModel.SlotPlate, Toy("#E9EDF3", null, 0.9f));
-        Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#7A6A8A", null, 0.2f));
-        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#A9CDF250"));
-        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFFC8"));
+        Mesh(machine, "SlotPlate", MachineModel.SlotPlate, Toy("#E2E4EE", null, 0.9f));
+        Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#1C1425", null, 0.2f));
+        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#A9CDF210"));
+        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFF78"));
         globe.Child("GlobeWall").With("MeshCollider", ("sharedMesh", new Asset(Model + MachineModel.GlobeInside)));
         globe.Child("gravityzone");
-        Mesh(machine, "TrayFlap", MachineModel.TrayFlap, Glass("#FF6F9E70"));
+        Mesh(machine, "TrayFlap", MachineModel.TrayFlap, Glass("#FF30623E"));
         machine.Child("eggInitPos").At(0, L.GlobeCentreY + 0.17f, 0);
 
         ObjectSpec capsule = machine.Child("Egg_Chocolate_Inner_001").Tagged("AnimationEgg").Inactive().Scaled(0.8f);
@@ -70,7 +70,7 @@ public static class MachinePart
         spin.With("Animator", ("clips", Clips(OnTrigger("turn", "spinButton", 1.6f,
             Track("Knob", "euler", K(0, 0, 0, 0), K(0.5f, 0, 0, -120), K(1f, 0, 0, -240), K(1.6f, 0, 0, -360))))));
         ObjectSpec knob = Mesh(spin, "Knob", MachineModel.Knob, Toy("#FFE38A", null, 0.9f));
-        Mesh(knob, "Grip", MachineModel.KnobGrip, Toy("#FFFFFF", null, 0.9f));
+        Mesh(knob, "Grip", MachineModel.KnobGrip, Toy("#FF6F9E", null, 0.9f));
 
         Vec3 slotTop = V(new N(L.SlotPlateCentre.X, L.SlotTopY, L.SlotPlateCentre.Z));
         ObjectSpec slot = machine.Child("CoinSlot").Inactive();
@@ -85,7 +85,7 @@ public static class MachinePart
         frame.Euler = CoinFrameEuler;
         ObjectSpec coin = frame.Child("Coin").Tagged("Coin").Inactive().Turned(90, 0, 0);
         coin.Position = Quat.Euler(CoinFrameEuler).Inverse() * (CoinHome - CoinFramePosition);
-        Drawn(coin, MachineModel.Coin, Toy("#F2C14E", null, 1f));
+        Drawn(coin, MachineModel.Coin, Toy("#E69218", null, 1f));
         coin.With("BoxCollider", ("size", new Vec3(2.2f * L.CoinRadius, 0.012f, 2.2f * L.CoinRadius)));
         coin.With("DragToMove");
         coin.With("FingerSelection");
@@ -175,7 +175,7 @@ public static class MachinePart
         Vec3 along = Quat.Euler(0, 0, tilt) * Vec3.up;
         hand.With("TweenAnimation", ("kind", "LocalMove"), ("by", along * (size * 0.25f)), ("duration", 0.5f));
         Drawn(hand.Child("Glove"), MachineModel.Hand, Toy("#FFFFFF", null, 0.3f));
-        Drawn(hand.Child("Cuff"), MachineModel.HandCuff, Toy("#FF6F9E", null, 0.3f));
+        Drawn(hand.Child("Cuff"), MachineModel.HandCuff, Toy("#FF3062", null, 0.3f));
         return hand;
     }
 
