@@ -14,10 +14,10 @@ internal static class QuickTiming
         foreach (int size in args2)
         {
             IcosphereMesh mesh = IcosphereMesh.WithAbout(size);
-            foreach (bool all in new[] { false, true })
+            foreach (ThreadUse threads in new[] { ThreadUse.One, ThreadUse.All })
             {
-                using var pool = all ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
-                using var sphere = new JitterSoftSphere(mesh, all, pool);
+                using JobWorkerPool pool = threads.NewPool();
+                using var sphere = new JitterSoftSphere(mesh, threads == ThreadUse.All, pool);
                 var times = new double[120];
                 for (int i = 0; i < 60; i++)
                 {
@@ -32,10 +32,12 @@ internal static class QuickTiming
                 }
 
                 Array.Sort(times);
-                Console.WriteLine($"jitter {mesh.Cache.Length,7} v  {(all ? "all" : "1"),3} threads  median {times[times.Length / 2],9:F1} µs  {sphere.Describe()}");
+                Console.WriteLine($"jitter {mesh.Cache.Length,7} v  {Label(threads),3} threads  median {times[times.Length / 2],9:F1} µs  {sphere.Describe()}");
             }
         }
     }
+
+    private static string Label(ThreadUse threads) => threads == ThreadUse.All ? "all" : "1";
 
     public static void Run(string[] args)
     {
@@ -52,9 +54,9 @@ internal static class QuickTiming
             IcosphereMesh mesh = IcosphereMesh.WithAbout(size);
             foreach (int touches in new[] { 0, 1, 4 })
             {
-                foreach (bool all in new[] { false, true })
+                foreach (ThreadUse threads in new[] { ThreadUse.One, ThreadUse.All })
                 {
-                    using var pool = all ? JobWorkerPool.ForAllProcessors() : new JobWorkerPool(0);
+                    using JobWorkerPool pool = threads.NewPool();
                     using var rig = new SqueezeFrameRig(mesh, touches, pool);
                     // Long enough for the tiered JIT to finish optimising the hot loops.
                     long warm = Stopwatch.GetTimestamp();
@@ -83,7 +85,7 @@ internal static class QuickTiming
                     }
 
                     Array.Sort(times);
-                    Console.WriteLine($"{mesh.Cache.Length,7} v  {touches} touches  {(all ? "all" : "1"),3} threads  median {times[n / 2],8:F1} µs  p90 {times[n * 9 / 10],8:F1} µs  passes {rig.LastPasses,2}  alloc {allocated / n} B/step");
+                    Console.WriteLine($"{mesh.Cache.Length,7} v  {touches} touches  {Label(threads),3} threads  median {times[n / 2],8:F1} µs  p90 {times[n * 9 / 10],8:F1} µs  passes {rig.LastPasses,2}  alloc {allocated / n} B/step");
                 }
             }
         }

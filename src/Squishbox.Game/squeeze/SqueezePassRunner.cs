@@ -586,7 +586,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             SqueezerJob pass = job;
             var frame = new SqueezerJob.PassFrame(in pass);
             var frontier = new RingFrontier(lists + (long)participant * stride, &tails[participant].tail);
-            int mark;
             int last = 0;
             long idle = Stopwatch.GetTimestamp();
             while (true)
@@ -612,7 +611,8 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
                 last = stamp;
                 pass.loopIndex = stamp & 63;
-                mark = Volatile.Read(ref tails[participant].tail);
+                // Where this pass's reach starts in this worker's list (past anything the balance has moved onto it).
+                int mark = Volatile.Read(ref tails[participant].tail);
                 Spread(in pass, in frame, stamp, participant, mark, ref mark, ref frontier);
                 idle = Stopwatch.GetTimestamp();
             }
