@@ -30,7 +30,7 @@ public static class Program
 
         if (options.Version)
         {
-            Console.WriteLine("squishbox " + (typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0"));
+            Console.WriteLine("squishbox " + GameVersion.Text);
             return 0;
         }
 
