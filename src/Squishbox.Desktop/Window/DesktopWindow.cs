@@ -107,6 +107,7 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(session);
         World.Current = session.World;
+        WindowIcon.Apply(session.Host.Loader.Assets.Root);
         if (audioWarning != null)
         {
             Log.Warning(audioWarning);
