@@ -52,7 +52,10 @@ public static class DesktopProcess
             info.ArgumentList.Add(a);
         }
 
+        // The run's own user folders: the log, the remembered window and F12's pictures stay in its folder.
         info.Environment["XDG_STATE_HOME"] = Path.Combine(workDir, "state");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(workDir, "config");
+        info.Environment["XDG_PICTURES_DIR"] = Path.Combine(workDir, "pictures");
         foreach (KeyValuePair<string, string> kv in env ?? new Dictionary<string, string>())
         {
             info.Environment[kv.Key] = kv.Value;
