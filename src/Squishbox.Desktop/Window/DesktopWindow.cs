@@ -34,6 +34,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly MusicFade musicFade = new();
     private readonly ScreenshotNote shotNote = new();
     private readonly List<double> frameMillis = [];
+    private readonly HashSet<KeyboardKey> pressedKeys = [];
     private readonly string windowFile;
     private readonly string? windowProblem;
     private readonly bool remembersWindow;
@@ -347,19 +348,20 @@ public sealed class DesktopWindow : IDisposable
 
     private void HandleKeys(World world)
     {
+        ReadKeys();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (Pressed(KeyboardKey.F11) || (alt && Pressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
             return;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Pressed(KeyboardKey.F12))
         {
             screenshotAsked = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.H) && !overlays.QuitAsked)
+        if (Pressed(KeyboardKey.H) && !overlays.QuitAsked)
         {
             overlays.ControlsOpen = !overlays.ControlsOpen;
             welcome?.Dismiss();
@@ -372,13 +374,13 @@ public sealed class DesktopWindow : IDisposable
             var p = new Vec2(m.X - layout.X, m.Y - layout.Y);
             (Rect quitButton, Rect stayButton) = Overlays.QuitButtons(layout.Width, layout.Height);
             bool click = Raylib.IsMouseButtonReleased(MouseButton.Left);
-            if (Raylib.IsKeyPressed(KeyboardKey.Y) || (!alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || (click && quitButton.Contains(p)))
+            if (Pressed(KeyboardKey.Y) || (!alt && Pressed(KeyboardKey.Enter)) || (click && quitButton.Contains(p)))
             {
                 quit = true;
                 return;
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.N) || Raylib.IsKeyPressed(KeyboardKey.Escape) || (click && stayButton.Contains(p)))
+            if (Pressed(KeyboardKey.N) || Pressed(KeyboardKey.Escape) || (click && stayButton.Contains(p)))
             {
                 overlays.QuitAsked = false;
             }
@@ -386,7 +388,7 @@ public sealed class DesktopWindow : IDisposable
             return;
         }
 
-        if (!Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (!Pressed(KeyboardKey.Escape))
         {
             return;
         }
@@ -406,6 +408,21 @@ public sealed class DesktopWindow : IDisposable
             overlays.QuitAsked = true;
         }
     }
+
+    /// <summary>
+    /// This frame's key presses, from raylib's queue of them as well as its key states: a tap shorter than a frame
+    /// (pressed and released between two polls) is in the queue though the key state never shows it.
+    /// </summary>
+    private void ReadKeys()
+    {
+        pressedKeys.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            pressedKeys.Add((KeyboardKey)key);
+        }
+    }
+
+    private bool Pressed(KeyboardKey key) => pressedKeys.Contains(key) || Raylib.IsKeyPressed(key);
 
     /// <summary>F12: the frame as a time-stamped PNG in the player's pictures folder, and a note saying where.</summary>
     private void SavePlayerScreenshot(FrameLayout layout)
