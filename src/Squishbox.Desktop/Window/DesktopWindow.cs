@@ -90,10 +90,18 @@ public sealed class DesktopWindow : IDisposable
             WindowState place = WindowPlacement.Place(saved, displays);
             WindowMetrics.Apply(place);
             startFullscreen = place.Fullscreen;
+            lastWindowed = place with { Fullscreen = false };
+            if (startFullscreen)
+            {
+                // Full screen keeps the windowed place to go back to: let the new size arrive first.
+                WindowMetrics.WaitForSize(place);
+            }
         }
-
-        ScreenRect opened = WindowMetrics.WindowRect();
-        lastWindowed = new WindowState(opened.X, opened.Y, opened.Width, opened.Height, false);
+        else
+        {
+            ScreenRect opened = WindowMetrics.WindowRect();
+            lastWindowed = new WindowState(opened.X, opened.Y, opened.Width, opened.Height, false);
+        }
 
         if (options.FixedDt == null)
         {
@@ -291,7 +299,13 @@ public sealed class DesktopWindow : IDisposable
 
         shotNote.Advance(real);
         welcome?.Advance(world, real);
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MaximizedWindow))
+        NoteWindowedPlace();
+    }
+
+    /// <summary>Keeps the window's place while it is an ordinary window (full screen, its place from before is kept).</summary>
+    private void NoteWindowedPlace()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MaximizedWindow) && !Raylib.IsWindowMinimized())
         {
             ScreenRect r = WindowMetrics.WindowRect();
             lastWindowed = new WindowState(r.X, r.Y, r.Width, r.Height, false);
@@ -301,7 +315,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Writes where the window was (its windowed place, and whether it was full screen) for the next start.</summary>
     private void RememberWindow()
     {
-        if (!remembersWindow || lastWindowed.Width <= 0)
+        if (!remembersWindow)
+        {
+            return;
+        }
+
+        NoteWindowedPlace(); // moved since the last frame (while a scene loaded, say)
+        if (lastWindowed.Width <= 0)
         {
             return;
         }

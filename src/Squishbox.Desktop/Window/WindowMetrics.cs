@@ -47,6 +47,19 @@ public static class WindowMetrics
         return all;
     }
 
+    /// <summary>
+    /// Handles window events for up to half a second until the window has <paramref name="s"/>'s size: a window
+    /// manager carries out a resize in its own time, and raylib reads the size from the events.
+    /// </summary>
+    public static void WaitForSize(WindowState s)
+    {
+        for (int i = 0; i < 25 && WindowRect() is var r && (r.Width != s.Width || r.Height != s.Height); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(20);
+        }
+    }
+
     /// <summary>Moves and sizes the window (screen units).</summary>
     public static void Apply(WindowState s)
     {
