@@ -1,4 +1,5 @@
 using System.Reflection;
+using Squishbox.Desktop.Native;
 using Squishbox.Engine.Hosting;
 using Squishbox.Engine.Scenes;
 using Squishbox.Game;
@@ -11,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         GameOptions options;
         try
         {
@@ -30,7 +32,7 @@ public static class Program
 
         if (options.Version)
         {
-            Console.WriteLine("squishbox " + (typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0"));
+            Console.WriteLine("squishbox " + GameVersion.Text);
             return 0;
         }
 

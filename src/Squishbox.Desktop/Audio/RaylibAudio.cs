@@ -22,6 +22,27 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
     }
 
+    /// <summary>A factor on the music's volume (the streamed looping clips), for fading it while the window is in the background.</summary>
+    public float MusicGain { get; set; } = 1f;
+
+    /// <summary>Holds every sound where it is (the window is minimised and the game paused).</summary>
+    public void Pause()
+    {
+        foreach (Voice v in voices.Values)
+        {
+            v.Pause();
+        }
+    }
+
+    /// <summary>Plays on every sound <see cref="Pause"/> held.</summary>
+    public void Resume()
+    {
+        foreach (Voice v in voices.Values)
+        {
+            v.Resume();
+        }
+    }
+
     /// <summary>
     /// The sound card, or the headless audio state when muted or when there is no device (then
     /// <paramref name="warning"/> says why, to be logged once).
@@ -70,7 +91,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             voices[source] = v;
         }
 
-        v.Apply(source);
+        v.Apply(source, MusicGain);
         v.Start();
     }
 
@@ -98,7 +119,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             // A voice that has ended keeps its settings until it is played again (which applies them first).
             if (kv.Value.Active)
             {
-                kv.Value.Apply(kv.Key);
+                kv.Value.Apply(kv.Key, MusicGain);
                 kv.Value.Tick(kv.Key.loop);
             }
         }
@@ -182,9 +203,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         /// <summary>Playing, or looping between two plays.</summary>
         public bool Playing => active && (streamed ? (bool)Raylib.IsMusicStreamPlaying(music) : Raylib.IsSoundPlaying(sound) || looping);
 
-        public void Apply(AudioSource s)
+        public void Apply(AudioSource s, float musicGain)
         {
-            float volume = Math.Clamp(s.volume, 0f, 1f);
+            float volume = Math.Clamp(s.volume, 0f, 1f) * (streamed ? Math.Clamp(musicGain, 0f, 1f) : 1f);
             float pitch = Math.Clamp(MathF.Abs(s.pitch), 0.05f, 4f);
             float pan = StereoPan.ToRaylib(s.panStereo);
             looping = s.loop;
@@ -214,6 +235,40 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             else
             {
                 Raylib.PlaySound(sound);
+            }
+        }
+
+        public void Pause()
+        {
+            if (!active)
+            {
+                return;
+            }
+
+            if (streamed)
+            {
+                Raylib.PauseMusicStream(music);
+            }
+            else
+            {
+                Raylib.PauseSound(sound);
+            }
+        }
+
+        public void Resume()
+        {
+            if (!active)
+            {
+                return;
+            }
+
+            if (streamed)
+            {
+                Raylib.ResumeMusicStream(music);
+            }
+            else
+            {
+                Raylib.ResumeSound(sound);
             }
         }
 

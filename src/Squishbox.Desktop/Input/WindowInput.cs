@@ -27,7 +27,7 @@ public sealed class WindowInput : IInputProvider
     public void Fill(World world, RawInput input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        System.Numerics.Vector2 m = Raylib.GetMousePosition();
+        System.Numerics.Vector2 m = WindowMetrics.Mouse;
         Vec2 p = Layout.WindowToFrame(m.X, m.Y);
         Cursor = p;
         bool inside = Layout.Contains(m.X, m.Y);

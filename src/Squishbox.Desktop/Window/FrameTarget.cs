@@ -70,6 +70,7 @@ public sealed class FrameTarget : IDisposable
         if (Supersample > 1)
         {
             Raylib.EndTextureMode();
+            UseWindowPixels();
             var src = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
             var dst = new Rectangle(Layout.X, Layout.Y, Layout.Width, Layout.Height);
             Rlgl.DisableColorBlend();
@@ -79,13 +80,22 @@ public sealed class FrameTarget : IDisposable
         }
         else
         {
-            Rlgl.Viewport(0, 0, Layout.WindowWidth, Layout.WindowHeight);
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, Layout.WindowWidth, Layout.WindowHeight, 0, 0, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
+            UseWindowPixels();
         }
+    }
+
+    /// <summary>
+    /// Drawing over the whole window in framebuffer pixels (origin top left), whatever raylib set up: after a
+    /// texture pass it scales by the display's scale again, which would double everything on a Retina display.
+    /// </summary>
+    private void UseWindowPixels()
+    {
+        Rlgl.Viewport(0, 0, Layout.WindowWidth, Layout.WindowHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Layout.WindowWidth, Layout.WindowHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public void Dispose()

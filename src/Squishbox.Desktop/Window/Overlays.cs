@@ -1,12 +1,13 @@
 using Squishbox.Desktop.Input;
 using Squishbox.Desktop.UI;
+using Squishbox.Engine.Hosting;
 using Squishbox.Platform;
 
 namespace Squishbox.Desktop.Window;
 
 /// <summary>
 /// The window's own overlays, drawn over the game in frame pixels: markers of pinned fingers, the controls card
-/// (H) and the quit question (Esc with nothing to close). While a card is open the mouse does not reach the game.
+/// (H, with the game's version) and the quit question (Esc with nothing to close). While a card is open the mouse does not reach the game.
 /// </summary>
 public sealed class Overlays
 {
@@ -22,6 +23,7 @@ public sealed class Overlays
         "Right click: pin an extra finger (up to 3); right click it again to lift it\n" +
         "Esc: close a panel, go back, or quit\n" +
         "F11 or Alt+Enter: full screen\n" +
+        "F12: save a screenshot in your Pictures folder\n" +
         "H: show or hide these controls";
 
     public bool ControlsOpen { get; set; }
@@ -59,14 +61,15 @@ public sealed class Overlays
 
         uint white = Raylib_cs.Rlgl.GetTextureIdDefault();
         ui.Painter.Panel(0, 0, fw, fh, 0, FillMethod.None, 1f, white, Veil);
-        float cw = 900 * s, ch = (ControlsOpen ? 760 : 520) * s;
+        float cw = 900 * s, ch = (ControlsOpen ? 820 : 520) * s;
         float cx = (fw - cw) / 2, cy = (fh - ch) / 2;
         ui.Painter.Shadow(cx, cy, cw, ch, 24 * s, 24 * s, 10 * s, new Platform.Color(0.2f, 0.15f, 0.25f, 0.3f));
         ui.Painter.Panel(cx, cy, cw, ch, 24 * s, FillMethod.None, 1f, white, Card);
         if (ControlsOpen)
         {
             ui.Text.Draw("Controls", cx, cy + 40 * s, cw, 90 * s, 64 * s, Accent, TextAnchor.MiddleCenter, null);
-            ui.Text.Draw(ControlsText, cx + 60 * s, cy + 160 * s, cw - 120 * s, ch - 200 * s, 38 * s, Ink, TextAnchor.UpperLeft, null);
+            ui.Text.Draw(ControlsText, cx + 60 * s, cy + 160 * s, cw - 120 * s, ch - 240 * s, 38 * s, Ink, TextAnchor.UpperLeft, null);
+            ui.Text.Draw("Squishbox " + GameVersion.Text, cx, cy + ch - 90 * s, cw, 60 * s, 28 * s, Ink with { a = 0.6f }, TextAnchor.MiddleCenter, null);
             return;
         }
 

@@ -30,7 +30,7 @@ public static class DesktopProcess
         Run(workDir, ["--headless", .. args], timeoutSeconds: timeoutSeconds, window: false);
 
     /// <summary>Runs the game with arguments in a working folder; returns the exit code and standard error.</summary>
-    public static (int Code, string Errors) Run(string workDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120, bool window = true)
+    public static (int Code, string Errors) Run(string workDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120, bool window = true, string? program = null)
     {
         var info = new ProcessStartInfo { WorkingDirectory = workDir, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (window && XvfbRun != null)
@@ -39,20 +39,28 @@ public static class DesktopProcess
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
             info.ArgumentList.Add("-screen 0 1280x2048x24");
-            info.ArgumentList.Add("dotnet");
+            info.ArgumentList.Add(program ?? "dotnet");
         }
         else
         {
-            info.FileName = "dotnet";
+            info.FileName = program ?? "dotnet";
         }
 
-        info.ArgumentList.Add(Executable);
+        // Another program (a shell driving the game) gets the arguments as they are.
+        if (program == null)
+        {
+            info.ArgumentList.Add(Executable);
+        }
+
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);
         }
 
+        // The run's own user folders: the log, the remembered window and F12's pictures stay in its folder.
         info.Environment["XDG_STATE_HOME"] = Path.Combine(workDir, "state");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(workDir, "config");
+        info.Environment["XDG_PICTURES_DIR"] = Path.Combine(workDir, "pictures");
         foreach (KeyValuePair<string, string> kv in env ?? new Dictionary<string, string>())
         {
             info.Environment[kv.Key] = kv.Value;
@@ -96,6 +104,18 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = why;
         }
     }
+}
+
+/// <summary>A fact that needs a window and the given programs (xdotool, openbox): skipped, never passed, where one is missing.</summary>
+public sealed class WindowToolsFactAttribute : FactAttribute
+{
+    public WindowToolsFactAttribute(params string[] tools)
+    {
+        Skip = DesktopProcess.Unavailable ?? tools.Where(t => Which(t) == null).Select(t => "no " + t).FirstOrDefault();
+    }
+
+    private static string? Which(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }
 
 /// <summary>A theory that needs a window: skipped (never passed) where there is no display and no xvfb-run.</summary>

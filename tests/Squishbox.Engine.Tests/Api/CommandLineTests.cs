@@ -13,6 +13,10 @@ public class CommandLineTests
         (int code, string output, _) = ChildProcess.RunGame(option);
         Assert.Equal(0, code);
         Assert.StartsWith(start, output, StringComparison.Ordinal);
+        if (option == "--version")
+        {
+            Assert.Equal("squishbox " + Hosting.GameVersion.Text, output.Trim());
+        }
     }
 
     [Theory]
