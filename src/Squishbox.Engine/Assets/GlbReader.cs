@@ -84,7 +84,7 @@ public static class GlbReader
             {
                 if (!decoded.TryGetValue(image, out Platform.Texture? tex))
                 {
-                    tex = PngDecoder.Decode(image.Content.Content.ToArray(), name);
+                    tex = ImageDecoder.DecodeTexture(image.Content.Content.Span, ImageSource(name, image));
                     tex.AssetPath = name;
                     decoded[image] = tex;
                 }
@@ -224,8 +224,8 @@ public static class GlbReader
         foreach (MeshPrimitive prim in gm.Primitives)
         {
             MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
-            Platform.Texture? tex = ch?.Texture?.PrimaryImage?.Content is { } img && img.Content.Length > 0
-                ? PngDecoder.Decode(img.Content.ToArray(), fullPath + "#" + item)
+            Platform.Texture? tex = ch?.Texture?.PrimaryImage is { } image && image.Content.Content.Length > 0
+                ? ImageDecoder.DecodeTexture(image.Content.Content.Span, ImageSource(fullPath + "#" + item, image))
                 : null;
             if (tex != null)
             {
@@ -241,17 +241,12 @@ public static class GlbReader
     public static IReadOnlyList<string> MeshNodeNames(string fullPath) =>
         Load(fullPath).LogicalNodes.Where(n => n.Mesh != null).Select(n => n.Name ?? "").ToList();
 
-    private static ModelRoot Load(string fullPath)
-    {
-        try
-        {
-            return ModelRoot.Load(fullPath);
-        }
-        catch (Exception e) when (e is not FileNotFoundException)
-        {
-            throw new InvalidDataException($"{fullPath}: cannot read glTF model: {e.Message}", e);
-        }
-    }
+    /// <summary>The model, read so that it can only use the files beside it (<see cref="GltfFile"/>).</summary>
+    private static ModelRoot Load(string fullPath) => GltfFile.Load(fullPath);
+
+    /// <summary>How errors name an image of a model: the model item and the image's index (and name, when it has one).</summary>
+    private static string ImageSource(string owner, SharpGLTF.Schema2.Image image) =>
+        $"{owner}: image {image.LogicalIndex}{(string.IsNullOrEmpty(image.Name) ? "" : " '" + image.Name + "'")}";
 
     private static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
     {
