@@ -11,6 +11,9 @@ namespace Squishbox.Engine.Assets;
 /// </summary>
 public sealed class AssetCache
 {
+    /// <summary>The largest asset file of any kind (models, images, sounds, caches) that is read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     // A shader's source is a few kilobytes; anything much larger is not one.
     private const long MaxShaderBytes = 1024 * 1024;
 
@@ -81,6 +84,12 @@ public sealed class AssetCache
                 throw FileKinds.Of(full) == FileKind.Absent
                     ? new FileNotFoundException($"missing asset '{reference}' ({full})", full)
                     : new InvalidDataException($"asset '{reference}': {full} {why}");
+            }
+
+            long size = new FileInfo(full).Length;
+            if (size > MaxFileBytes)
+            {
+                throw new InvalidDataException($"asset '{reference}': {full} has {size} bytes, more than the {MaxFileBytes} an asset file may have");
             }
 
             result = type switch
