@@ -1,4 +1,5 @@
 using Squishbox.Engine.Files;
+using Squishbox.Engine.Preferences;
 
 namespace Squishbox.Engine.Hosting;
 
@@ -6,7 +7,8 @@ namespace Squishbox.Engine.Hosting;
 /// Checks the path options before anything runs, so a careless path ends the run at once with one line instead of
 /// a fault after a whole run has played: the files read (<c>--scene-file</c>, <c>--script</c>) must be regular
 /// files; the files written (<c>--state-out</c>, <c>--screenshot</c>) must be absent or regular files in a folder
-/// that exists; <c>--prefs</c> must not be empty (what it names is checked when the preferences are opened).
+/// that exists; the preference file (<c>--prefs</c>, <c>SQUISHBOX_PREFS</c> or the default) must be a regular file
+/// or nothing.
 /// </summary>
 public static class PathOptions
 {
@@ -22,6 +24,8 @@ public static class PathOptions
         {
             throw new StartupException("--prefs needs a file name, not an empty string");
         }
+
+        FilePreferences.CheckPath(options.Prefs ?? FilePreferences.DefaultPath());
     }
 
     private static void Input(string option, string? path)

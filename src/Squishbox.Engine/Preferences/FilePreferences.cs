@@ -30,6 +30,22 @@ public sealed class FilePreferences : IPreferenceBackend
     {
         ArgumentNullException.ThrowIfNull(path);
         this.warn = warn ?? throw new ArgumentNullException(nameof(warn));
+        CheckPath(path);
+
+        // Links are followed, so a preference file linked elsewhere is written where it really is and stays linked.
+        Path = ContainedPath.Real(path);
+
+        AtomicFile.RemoveStale(Path);
+        ReadFile();
+    }
+
+    public string Path { get; }
+
+    /// <summary>Refuses a preference path that is empty or names anything but a regular file or nothing.</summary>
+    /// <exception cref="StartupException">The path cannot be used.</exception>
+    public static void CheckPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
         if (path.Length == 0)
         {
             throw new StartupException("the preference file needs a name, not an empty string");
@@ -41,15 +57,7 @@ public sealed class FilePreferences : IPreferenceBackend
         {
             throw new StartupException($"the preference file {path} is {FileKinds.Describe(kind)}; it is left as it is");
         }
-
-        // Links are followed, so a preference file linked elsewhere is written where it really is and stays linked.
-        Path = ContainedPath.Real(path);
-
-        AtomicFile.RemoveStale(Path);
-        ReadFile();
     }
-
-    public string Path { get; }
 
     /// <summary>The default location: <c>--prefs</c> beats <c>SQUISHBOX_PREFS</c>, which beats the OS-conventional folder.</summary>
     public static string DefaultPath()
