@@ -55,6 +55,13 @@ public sealed class HostileInputTests
             return new Case(Headless(s), 2, ["pipe.wav", "not a regular file"]);
         },
 
+        ["a scene file that is a pipe"] = s =>
+        {
+            Directory.CreateDirectory(Path.Combine(s.Assets, "scenes"));
+            SpecialFiles.Make("pipe", Path.Combine(s.Assets, "scenes", "0-pipe.json"));
+            return new Case(Headless(s), 2, ["0-pipe.json", "not a regular file"]);
+        },
+
         // Paths: nothing outside the assets, and nothing but what a model has beside it.
         ["a scene asset in a sibling folder named like the assets"] = s =>
         {
