@@ -45,7 +45,8 @@ public static class GltfFile
     private static ArraySegment<byte> Resource(string folder, string resource)
     {
         string relative = Uri.UnescapeDataString(resource);
-        if (Uri.TryCreate(relative, UriKind.Absolute, out Uri? uri) && !uri.IsFile)
+        // Web addresses and file: addresses are not files beside the model; a plain absolute path is refused below as outside.
+        if (Uri.TryCreate(relative, UriKind.Absolute, out Uri? uri) && (!uri.IsFile || relative.StartsWith("file:", StringComparison.OrdinalIgnoreCase)))
         {
             throw new RefusedResourceException($"the model names '{resource}', which is not a file beside it");
         }

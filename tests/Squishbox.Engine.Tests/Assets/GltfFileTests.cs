@@ -30,6 +30,7 @@ public sealed class GltfFileTests
     [InlineData("ABSOLUTE", "outside")]
     [InlineData("linked/tri.bin", "outside")]
     [InlineData("https://example.invalid/tri.bin", "not a file beside it")]
+    [InlineData("file:///etc/hostname", "not a file beside it")]
     [InlineData("missing.bin", "no such file")]
     [InlineData("pipe.bin", "not a regular file")]
     public void AnythingElseIsRefusedNamingTheModelAndWhatItNamed(string uri, string reason)
