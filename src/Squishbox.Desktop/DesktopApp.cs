@@ -1,6 +1,7 @@
 using System.Reflection;
 using Squishbox.Desktop.Window;
 using Squishbox.Engine.Hosting;
+using Squishbox.Platform;
 
 namespace Squishbox.Desktop;
 
@@ -10,14 +11,14 @@ public static class DesktopApp
     private static DesktopWindow? window;
 
     /// <summary>Opens the window and sound device and makes the session on them; the first scene is not loaded yet.</summary>
-    public static GameSession CreateSession(GameOptions options, IEnumerable<Assembly> gameAssemblies)
+    public static GameSession CreateSession(GameOptions options, IEnumerable<Assembly> gameAssemblies, string? assetsRoot = null, ILogSink? logFile = null)
     {
         if (window != null)
         {
             throw new InvalidOperationException("the window is already open");
         }
 
-        (DesktopWindow w, GameSession session) = DesktopWindow.Open(options, gameAssemblies);
+        (DesktopWindow w, GameSession session) = DesktopWindow.Open(options, gameAssemblies, assetsRoot, logFile);
         window = w;
         return session;
     }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Squishbox.Desktop.Native;
+using Squishbox.Engine.Assets;
 using Squishbox.Engine.Hosting;
 using Squishbox.Engine.Scenes;
 using Squishbox.Game;
@@ -36,41 +37,48 @@ public static class Program
             return 0;
         }
 
-        // --toy N opens the gallery play scene on toy N, as if it had been chosen in the gallery.
-        GameStart.SetGalleryToy = toy => GameManager.modelIndex = toy;
+        LogFile? logFile = null;
         GameSession? session = null;
         try
         {
+            // Everything the command line and the environment name is checked before a window opens or a frame runs.
+            PathOptions.Check(options);
+            string assets = AssetLocator.RuntimeRoot();
+            GameStart.Check(options, assets);
+            if (!options.Headless && DisplayCheck.Unavailable() is string noDisplay)
+            {
+                throw new StartupException(noDisplay);
+            }
+
+            logFile = LogFile.Open();
+            logFile.WriteHeader($"squishbox {GameVersion.Text}, started {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture)}");
+
+            // --toy N opens the gallery play scene on toy N, as if it had been chosen in the gallery.
+            GameStart.SetGalleryToy = toy => GameManager.modelIndex = toy;
             Assembly[] assemblies = [GameAssembly.Assembly, typeof(Program).Assembly];
-            session = options.Headless ? new GameSession(options, assemblies) : DesktopApp.CreateSession(options, assemblies);
+            session = options.Headless
+                ? new GameSession(options, assemblies, assetsRoot: assets, logFile: logFile)
+                : DesktopApp.CreateSession(options, assemblies, assets, logFile);
             session.BeforeFirstScene += () => GameStart.Apply(options);
             session.Start();
             return options.Headless ? session.RunHeadless() : DesktopApp.Run(session);
         }
-        catch (Exception e) when (e is SceneLoadException or FormatException or FileNotFoundException or InvalidDataException)
+        catch (Exception e) when (e is StartupException or SceneLoadException or FormatException or FileNotFoundException or InvalidDataException)
         {
             Console.Error.WriteLine("squishbox: " + e.Message.ReplaceLineEndings(" "));
             return 2;
         }
-#pragma warning disable CA1031 // the last resort: report the fault and the log's last lines, exit 1
+#pragma warning disable CA1031 // the last resort: record the fault in the log and say where it is, exit 1
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Console.Error.WriteLine("squishbox: unexpected fault: " + e);
-            if (session != null)
-            {
-                foreach (string line in session.LogLines.TakeLast(20))
-                {
-                    Console.Error.WriteLine("  " + line);
-                }
-            }
-
-            return 1;
+            return FaultReport.Write(e, logFile, session?.LogLines ?? [], Console.Error);
         }
         finally
         {
             session?.Dispose();
             DesktopApp.Close();
+            logFile?.Dispose();
         }
     }
 }

@@ -70,7 +70,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(options.ScreenWidth ?? 540, options.ScreenHeight ?? 960, "Squishbox");
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("cannot open a window (no display? try --headless)");
+            throw new StartupException("cannot open a window (run with --headless to play without one)");
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -126,7 +126,7 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Opens the window and sound device, and makes the session on them (screen size = the frame's size).</summary>
-    public static (DesktopWindow Window, GameSession Session) Open(GameOptions options, IEnumerable<Assembly> gameAssemblies)
+    public static (DesktopWindow Window, GameSession Session) Open(GameOptions options, IEnumerable<Assembly> gameAssemblies, string? assetsRoot = null, ILogSink? logFile = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var window = new DesktopWindow(options);
@@ -136,7 +136,7 @@ public sealed class DesktopWindow : IDisposable
             services.Audio = window.audio;
             services.Haptics = window.shake;
             services.Browser = new SystemBrowser();
-            var session = new GameSession(options, gameAssemblies, services);
+            var session = new GameSession(options, gameAssemblies, services, assetsRoot, logFile);
             FrameLayout layout = CurrentLayout();
             services.ScreenWidth = layout.Width;
             services.ScreenHeight = layout.Height;

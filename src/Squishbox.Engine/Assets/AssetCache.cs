@@ -1,4 +1,5 @@
 using System.Reflection;
+using Squishbox.Engine.Files;
 using Squishbox.Platform;
 
 namespace Squishbox.Engine.Assets;
@@ -10,6 +11,12 @@ namespace Squishbox.Engine.Assets;
 /// </summary>
 public sealed class AssetCache
 {
+    /// <summary>The largest asset file of any kind (models, images, sounds, caches) that is read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    // A shader's source is a few kilobytes; anything much larger is not one.
+    private const long MaxShaderBytes = 1024 * 1024;
+
     private readonly Dictionary<(Type, string), object> loaded = [];
     private readonly Dictionary<Type, MethodInfo> customLoaders = [];
 
@@ -52,11 +59,8 @@ public sealed class AssetCache
         int hash = reference.IndexOf('#', StringComparison.Ordinal);
         string rel = hash >= 0 ? reference[..hash] : reference;
         string? item = hash >= 0 ? reference[(hash + 1)..] : null;
-        string full = Path.GetFullPath(Path.Combine(Root, rel));
-        if (!full.StartsWith(Path.GetFullPath(Root), StringComparison.Ordinal))
-        {
-            throw new InvalidDataException($"asset '{reference}' is outside the assets folder");
-        }
+        // By real path, links followed: neither "../", a sibling folder named alike, an absolute path nor a link leads out.
+        string full = ContainedPath.Resolve(Root, rel, "asset");
 
         object result;
         if (type == typeof(Shader))
@@ -70,14 +74,22 @@ public sealed class AssetCache
 
             // A fragment shader whose text says "blend: transparent" is drawn blended, after the opaque geometry.
             string fs = Path.Combine(dir, name + ".fs");
-            bool blended = item == "transparent" || (File.Exists(fs) && File.ReadAllText(fs).Contains("blend: transparent", StringComparison.Ordinal));
+            bool blended = item == "transparent" || (File.Exists(fs) && DataFile.ReadAllText(fs, MaxShaderBytes).Contains("blend: transparent", StringComparison.Ordinal));
             result = new Shader(name) { Transparent = blended };
         }
         else
         {
-            if (!File.Exists(full))
+            if (DataFile.Unreadable(full) is string why)
             {
-                throw new FileNotFoundException($"missing asset '{reference}'", full);
+                throw FileKinds.Of(full) == FileKind.Absent
+                    ? new FileNotFoundException($"missing asset '{reference}' ({full})", full)
+                    : new InvalidDataException($"asset '{reference}': {full} {why}");
+            }
+
+            long size = new FileInfo(full).Length;
+            if (size > MaxFileBytes)
+            {
+                throw new InvalidDataException($"asset '{reference}': {full} has {size} bytes, more than the {MaxFileBytes} an asset file may have");
             }
 
             result = type switch
@@ -113,7 +125,8 @@ public sealed class AssetCache
     {
         Texture t = full.EndsWith(".glb", StringComparison.OrdinalIgnoreCase)
             ? GlbReader.ReadBaseColorTexture(full, item)
-            : PngDecoder.Decode(File.ReadAllBytes(full), reference);
+            : ImageDecoder.ReadTexture(full);
+        t.name = reference;
         t.AssetPath = full;
         return t;
     }

@@ -1,15 +1,22 @@
+using Squishbox.Engine.Files;
+using Squishbox.Engine.Hosting;
+
 namespace Squishbox.Engine.Assets;
 
 /// <summary>Finds the <c>assets/</c> folder: beside the executable when it was copied there, else in the source tree.</summary>
 public static class AssetLocator
 {
-    /// <summary>The folder the running game reads its assets from.</summary>
+    /// <summary>The folder the running game reads its assets from: <c>SQUISHBOX_ASSETS</c> when set, else beside the executable, else the source tree's.</summary>
+    /// <exception cref="StartupException"><c>SQUISHBOX_ASSETS</c> names no folder: a typo must not quietly run other assets.</exception>
     public static string RuntimeRoot()
     {
         string env = Environment.GetEnvironmentVariable("SQUISHBOX_ASSETS") ?? "";
-        if (env.Length > 0 && Directory.Exists(env))
+        if (env.Length > 0)
         {
-            return Path.GetFullPath(env);
+            FileKind kind = FileKinds.Of(env);
+            return kind == FileKind.Folder
+                ? Path.GetFullPath(env)
+                : throw new StartupException($"SQUISHBOX_ASSETS names {env}, which is {(kind == FileKind.Absent ? "missing" : FileKinds.Describe(kind))}, not a folder of assets");
         }
 
         string beside = Path.Combine(AppContext.BaseDirectory, "assets");

@@ -12,19 +12,19 @@ namespace Squishbox.Engine.Assets;
 public static class GlbReader
 {
     /// <summary>The mesh of the node (or mesh) named <paramref name="item"/>, or of the first node with a mesh; all primitives merged.</summary>
-    public static Platform.Mesh ReadMesh(string fullPath, string? item)
+    public static Platform.Mesh ReadMesh(string fullPath, string? item) => Guarded(fullPath, () =>
     {
         ModelRoot model = Load(fullPath);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
         return ToMesh(gm, item ?? gm.Name ?? "", fullPath + (item != null ? "#" + item : ""), bakeBaseColors: true);
-    }
+    });
 
     /// <summary>
     /// The whole file as a node tree (parents first), each mesh node with its mesh and a material of
     /// <paramref name="shader"/> in the file's base colour and base-colour texture. A mesh whose primitives have
     /// different base colours carries them as vertex colours under a white material.
     /// </summary>
-    public static ModelAsset ReadModel(string fullPath, Platform.Shader shader)
+    public static ModelAsset ReadModel(string fullPath, Platform.Shader shader) => Guarded(fullPath, () =>
     {
         ArgumentNullException.ThrowIfNull(shader);
         ModelRoot model = Load(fullPath);
@@ -37,7 +37,7 @@ public static class GlbReader
         }
 
         return new ModelAsset(fullPath, nodes);
-    }
+    });
 
     private static void AddNode(Node node, int parent, string fullPath, Platform.Shader shader, List<ModelNode> nodes, Dictionary<SharpGLTF.Schema2.Image, Platform.Texture> textures)
     {
@@ -84,7 +84,7 @@ public static class GlbReader
             {
                 if (!decoded.TryGetValue(image, out Platform.Texture? tex))
                 {
-                    tex = PngDecoder.Decode(image.Content.Content.ToArray(), name);
+                    tex = ImageDecoder.DecodeTexture(image.Content.Content.Span, ImageSource(name, image));
                     tex.AssetPath = name;
                     decoded[image] = tex;
                 }
@@ -123,6 +123,14 @@ public static class GlbReader
             // coloured primitives (a rainbow frame) keeps each part's colour under one material.
             Platform.Color tint = bakeBaseColors ? BaseColorOf(prim) : Platform.Color.white;
             allTangents &= tg != null;
+            foreach ((string attribute, int count) in new[] { ("NORMAL", n?.Count), ("TANGENT", tg?.Count), ("TEXCOORD_0", t?.Count), ("COLOR_0", c?.Count) }.Where(x => x.Item2 != null).Select(x => (x.Item1, x.Item2!.Value)))
+            {
+                if (count != p.Count)
+                {
+                    throw new InvalidDataException($"{assetPath}: primitive {pi} has {count} {attribute} values for its {p.Count} vertices");
+                }
+            }
+
             for (int i = 0; i < p.Count; i++)
             {
                 positions.Add(new Vec3(p[i].X, p[i].Y, p[i].Z));
@@ -138,10 +146,18 @@ public static class GlbReader
                 colors.Add(new Platform.Color(vc.r * tint.r, vc.g * tint.g, vc.b * tint.b, vc.a * tint.a));
             }
 
-            IList<uint> idx = prim.GetIndices();
-            foreach (uint ix in idx)
+            // Triangles however the primitive stores them (listed, strips, fans, with or without an index list); a point
+            // or line primitive gives none. An index past the primitive's vertices is refused, not drawn.
+            foreach ((int a, int b, int c3) in prim.GetTriangleIndices())
             {
-                tris.Add(baseIndex + (int)ix);
+                if ((uint)a >= (uint)p.Count || (uint)b >= (uint)p.Count || (uint)c3 >= (uint)p.Count)
+                {
+                    throw new InvalidDataException($"{assetPath}: primitive {pi} names vertex {Math.Max(a, Math.Max(b, c3))} of its {p.Count}");
+                }
+
+                tris.Add(baseIndex + a);
+                tris.Add(baseIndex + b);
+                tris.Add(baseIndex + c3);
             }
 
             for (int s = 0; s < prim.MorphTargetsCount; s++)
@@ -154,6 +170,11 @@ public static class GlbReader
                 IReadOnlyDictionary<string, Accessor> target = prim.GetMorphTargetAccessors(s);
                 IList<Vector3>? dp = target.TryGetValue("POSITION", out Accessor? ap) ? ap.AsVector3Array() : null;
                 IList<Vector3>? dn = target.TryGetValue("NORMAL", out Accessor? an) ? an.AsVector3Array() : null;
+                if ((dp != null && dp.Count != p.Count) || (dn != null && dn.Count != p.Count))
+                {
+                    throw new InvalidDataException($"{assetPath}: primitive {pi}'s blend shape {s} does not have one value for each of its {p.Count} vertices");
+                }
+
                 (List<Vec3> sp, List<Vec3> sn) = shapes[s];
                 while (sp.Count < baseIndex)
                 {
@@ -217,15 +238,15 @@ public static class GlbReader
     private static float ToSrgb(float c) => c >= 1f ? 1f : c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
 
     /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
-    public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item)
+    public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item) => Guarded(fullPath, () =>
     {
         ModelRoot model = Load(fullPath);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
         foreach (MeshPrimitive prim in gm.Primitives)
         {
             MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
-            Platform.Texture? tex = ch?.Texture?.PrimaryImage?.Content is { } img && img.Content.Length > 0
-                ? PngDecoder.Decode(img.Content.ToArray(), fullPath + "#" + item)
+            Platform.Texture? tex = ch?.Texture?.PrimaryImage is { } image && image.Content.Content.Length > 0
+                ? ImageDecoder.DecodeTexture(image.Content.Content.Span, ImageSource(fullPath + "#" + item, image))
                 : null;
             if (tex != null)
             {
@@ -235,23 +256,36 @@ public static class GlbReader
         }
 
         return Platform.Texture.Solid(Platform.Color.white, fullPath);
-    }
+    });
 
     /// <summary>Names of every node that has a mesh, in file order.</summary>
     public static IReadOnlyList<string> MeshNodeNames(string fullPath) =>
         Load(fullPath).LogicalNodes.Where(n => n.Mesh != null).Select(n => n.Name ?? "").ToList();
 
-    private static ModelRoot Load(string fullPath)
+    /// <summary>
+    /// Runs a read of the model at <paramref name="fullPath"/>; whatever a malformed file makes the glTF reader throw
+    /// (an accessor out of its buffer, a missing part) is reported as that file's fault, naming it.
+    /// </summary>
+    private static T Guarded<T>(string fullPath, Func<T> read)
     {
         try
         {
-            return ModelRoot.Load(fullPath);
+            return read();
         }
-        catch (Exception e) when (e is not FileNotFoundException)
+#pragma warning disable CA1031 // a broken model throws many kinds of exception; each is that file's fault
+        catch (Exception e) when (e is not (InvalidDataException or FileNotFoundException or OutOfMemoryException or ArgumentNullException))
+#pragma warning restore CA1031
         {
-            throw new InvalidDataException($"{fullPath}: cannot read glTF model: {e.Message}", e);
+            throw new InvalidDataException($"{fullPath}: cannot read the model ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})", e);
         }
     }
+
+    /// <summary>The model, read so that it can only use the files beside it (<see cref="GltfFile"/>).</summary>
+    private static ModelRoot Load(string fullPath) => GltfFile.Load(fullPath);
+
+    /// <summary>How errors name an image of a model: the model item and the image's index (and name, when it has one).</summary>
+    private static string ImageSource(string owner, SharpGLTF.Schema2.Image image) =>
+        $"{owner}: image {image.LogicalIndex}{(string.IsNullOrEmpty(image.Name) ? "" : " '" + image.Name + "'")}";
 
     private static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
     {

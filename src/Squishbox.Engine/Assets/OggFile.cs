@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Squishbox.Engine.Files;
 
 namespace Squishbox.Engine.Assets;
 
@@ -24,7 +25,19 @@ public sealed class OggFile
 
     public double LengthSeconds => SampleRate == 0 ? 0 : Samples / (double)SampleRate;
 
-    public static OggFile Read(string path) => Parse(File.ReadAllBytes(path));
+    /// <summary>Reads a file's stream information; failures name the file.</summary>
+    public static OggFile Read(string path)
+    {
+        byte[] bytes = DataFile.ReadAllBytes(path, WavFile.MaxFileBytes);
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
 
     public static OggFile Parse(ReadOnlySpan<byte> b)
     {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Squishbox.Engine.Files;
 
 namespace Squishbox.Engine.Assets;
 
@@ -33,9 +34,23 @@ public sealed class WavFile
     /// <summary>Sample of <paramref name="channel"/> in frame <paramref name="frame"/>.</summary>
     public float Sample(int frame, int channel) => Samples[frame * Channels + channel];
 
+    /// <summary>The largest sound file read (a few minutes of stereo music).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>Reads and decodes a file.</summary>
-    /// <exception cref="InvalidDataException">The file is not a 16-bit PCM WAV file or is cut short.</exception>
-    public static WavFile Read(string path) => Parse(File.ReadAllBytes(path));
+    /// <exception cref="InvalidDataException">The file is not a 16-bit PCM WAV file, is cut short or too large; the message names it.</exception>
+    public static WavFile Read(string path)
+    {
+        byte[] bytes = DataFile.ReadAllBytes(path, MaxFileBytes);
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
 
     /// <summary>Decodes the bytes of a WAV file.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a 16-bit PCM WAV file or are cut short.</exception>

@@ -41,6 +41,15 @@ public sealed class GameOptions
 
     public bool Version { get; set; }
 
+    /// <summary>
+    /// The shortest frame <c>--fixed-dt</c> takes (seconds): the game clock counts microseconds, so a much shorter
+    /// frame would be rounded to no time at all and the game would never move on.
+    /// </summary>
+    public const float MinFixedDt = 0.0001f;
+
+    /// <summary>The longest frame <c>--fixed-dt</c> takes (seconds).</summary>
+    public const float MaxFixedDt = 1f;
+
     public const string Usage = """
         usage: squishbox [options]
           --scene N            start in scene N (0 splash, 1 main, 2 gallery play)
@@ -48,7 +57,7 @@ public sealed class GameOptions
           --toy N              the gallery's chosen toy before the first scene starts
           --headless           no window, no sound device
           --screen WxH         screen size in pixels (default: a 9:16 window that fits the display)
-          --fixed-dt S         every frame lasts S seconds of game time
+          --fixed-dt S         every frame lasts S seconds of game time (0.0001 to 1)
           --seed N             seed of the game's random numbers
           --frames N           quit after N frames
           --script FILE        drive the game by a script
@@ -105,9 +114,9 @@ public sealed class GameOptions
                     break;
                 case "--fixed-dt":
                     string d = Value();
-                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0) || dt > 1)
+                    if (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFixedDt) || dt > MaxFixedDt)
                     {
-                        throw new FormatException($"--fixed-dt wants seconds above 0 and at most 1, not '{d}'");
+                        throw new FormatException($"--fixed-dt wants seconds from {MinFixedDt} to {MaxFixedDt}, not '{d}'");
                     }
 
                     o.FixedDt = dt;

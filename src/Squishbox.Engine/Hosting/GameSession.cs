@@ -1,5 +1,6 @@
 using System.Reflection;
 using Squishbox.Engine.Assets;
+using Squishbox.Engine.Files;
 using Squishbox.Engine.Preferences;
 using Squishbox.Engine.Scenes;
 using Squishbox.Engine.Scripting;
@@ -16,16 +17,25 @@ public sealed class GameSession : IDisposable
     // Lines a run without a state dump keeps in memory: enough for the fault report, bounded however long the game is played.
     private const int KeptLinesWithoutDump = 1000;
 
+    // A script is a list of steps; one far larger than this is not a script.
+    private const long MaxScriptBytes = 16L * 1024 * 1024;
+
     private readonly MemoryLog log;
 
-    public GameSession(GameOptions options, IEnumerable<Assembly> gameAssemblies, EngineServices? services = null, string? assetsRoot = null)
+    /// <summary>
+    /// Makes the run's services, preferences and script. Lines go to <paramref name="logFile"/> too when one is given
+    /// (the executable passes the game's log file; sessions made in tests keep their log in memory only).
+    /// </summary>
+    /// <exception cref="StartupException">A path option or the preference file cannot be used as given.</exception>
+    public GameSession(GameOptions options, IEnumerable<Assembly> gameAssemblies, EngineServices? services = null, string? assetsRoot = null, ILogSink? logFile = null)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
+        PathOptions.Check(options);
 
         // The state dump lists every line of the run; without one, only the latest are kept.
         log = new MemoryLog(options.StateOut != null ? 0 : KeptLinesWithoutDump);
         EngineServices s = services ?? HeadlessServices.Create();
-        log.Next = LogFile.Open();
+        log.Next = logFile;
         s.Log = log;
         s.Random.Reseed(options.SeedGiven ? options.Seed : Environment.TickCount);
         if (options.ScreenWidth is int w && options.ScreenHeight is int h)
@@ -38,17 +48,7 @@ public sealed class GameSession : IDisposable
         s.Preferences = new FilePreferences(options.Prefs ?? FilePreferences.DefaultPath(), m => log.Write(LogLevel.Warning, m));
         if (options.Script != null)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(options.Script);
-            }
-            catch (IOException e)
-            {
-                throw new FormatException($"cannot read script {options.Script}: {e.Message}", e);
-            }
-
-            Script = new ScriptDriver(text, options.Script);
+            Script = new ScriptDriver(DataFile.ReadAllText(options.Script, MaxScriptBytes), options.Script);
             Host.Input = Script;
         }
     }
@@ -134,62 +134,4 @@ public static class HeadlessServices
         Browser = new RecordingBrowser(),
         Preferences = new MemoryPreferences(),
     };
-}
-
-/// <summary>The log file in the state folder (<c>$XDG_STATE_HOME/squishbox/squishbox.log</c> and the OS equivalents), also echoed to standard error.</summary>
-public sealed class LogFile : ILogSink
-{
-    private readonly StreamWriter? file;
-    private readonly object gate = new();
-
-    private LogFile(StreamWriter? file) => this.file = file;
-
-    public static string DefaultPath()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Squishbox", "squishbox.log");
-        }
-
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Logs", "Squishbox", "squishbox.log");
-        }
-
-        string? xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(baseDir, "squishbox", "squishbox.log");
-    }
-
-    public static LogFile Open()
-    {
-        try
-        {
-            string path = DefaultPath();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            return new LogFile(w);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"warning: no log file ({e.Message})");
-            return new LogFile(null);
-        }
-    }
-
-    public void Write(LogLevel level, string message)
-    {
-        // Prefix and message written apart (a line logged every frame costs no new string), one line at a time.
-        string prefix = MemoryLog.Prefix(level);
-        lock (gate)
-        {
-            Console.Error.Write(prefix);
-            Console.Error.WriteLine(message);
-            if (file != null)
-            {
-                file.Write(prefix);
-                file.WriteLine(message);
-            }
-        }
-    }
 }

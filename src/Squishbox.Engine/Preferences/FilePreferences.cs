@@ -1,29 +1,63 @@
 using System.Globalization;
 using System.Text.Json;
+using Squishbox.Engine.Files;
+using Squishbox.Engine.Hosting;
 using Squishbox.Platform;
 
 namespace Squishbox.Engine.Preferences;
 
 /// <summary>
 /// The preference store on disk: one JSON object. Every write reaches the disk at once and atomically (a temporary
-/// file in the same folder, flushed, then renamed over the old one), so a crash leaves the old or the new content.
-/// A file that cannot be parsed is kept beside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c>; a folder that cannot be
+/// file in the same folder, flushed, then renamed over the old one), so a crash leaves the old or the new content;
+/// temporary files that killed runs left behind are removed when the store opens. Only a regular file (or none) is
+/// ever read or replaced: a folder, a device or a pipe at the path is refused with a <see cref="StartupException"/>
+/// and left untouched. A file that cannot be parsed is kept beside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c> and
+/// the game starts from defaults; a file with some values of the wrong kind keeps its other values, the bad keys
+/// read as their defaults, and a copy of the file as it was is kept beside the same way. A folder that cannot be
 /// written is a warning and the game goes on in memory.
 /// </summary>
 public sealed class FilePreferences : IPreferenceBackend
 {
+    // The six keys take a few hundred bytes; a file far larger than that is not the game's.
+    private const long MaxFileBytes = 1024 * 1024;
+
     private MemoryPreferences values = new();
     private readonly Action<string> warn;
     private bool writable = true;
 
+    /// <exception cref="StartupException">The path names a folder, a device, a pipe or anything else that is not a regular file.</exception>
     public FilePreferences(string path, Action<string> warn)
     {
-        Path = System.IO.Path.GetFullPath(path);
+        ArgumentNullException.ThrowIfNull(path);
         this.warn = warn ?? throw new ArgumentNullException(nameof(warn));
+        CheckPath(path);
+
+        // Links are followed, so a preference file linked elsewhere is written where it really is and stays linked.
+        Path = ContainedPath.Real(path);
+
+        AtomicFile.RemoveStale(Path);
         ReadFile();
     }
 
     public string Path { get; }
+
+    /// <summary>Refuses a preference path that is empty or names anything but a regular file or nothing.</summary>
+    /// <exception cref="StartupException">The path cannot be used.</exception>
+    public static void CheckPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0)
+        {
+            throw new StartupException("the preference file needs a name, not an empty string");
+        }
+
+        // A link to nothing counts as not a file: writing through it would make a file wherever it points.
+        FileKind kind = FileKinds.Of(path);
+        if (kind is not (FileKind.Absent or FileKind.Regular))
+        {
+            throw new StartupException($"the preference file {path} is {FileKinds.Describe(kind)}; it is left as it is");
+        }
+    }
 
     /// <summary>The default location: <c>--prefs</c> beats <c>SQUISHBOX_PREFS</c>, which beats the OS-conventional folder.</summary>
     public static string DefaultPath()
@@ -70,14 +104,22 @@ public sealed class FilePreferences : IPreferenceBackend
 
     private void ReadFile()
     {
-        if (!File.Exists(Path))
+        if (FileKinds.Of(Path) == FileKind.Absent)
         {
             return;
         }
 
+        var bad = new List<string>();
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            ReadOnlyMemory<byte> bytes = DataFile.ReadAllBytes(Path, MaxFileBytes);
+            ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+            if (bytes.Span.StartsWith(bom))
+            {
+                bytes = bytes[bom.Length..];
+            }
+
+            using JsonDocument doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the preference file is not a JSON object");
@@ -85,34 +127,90 @@ public sealed class FilePreferences : IPreferenceBackend
 
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                switch (p.Value.ValueKind)
+                if (Read(p) is string why)
                 {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out int i):
-                        values.SetInt(p.Name, i);
-                        break;
-                    case JsonValueKind.String:
-                        values.SetString(p.Name, p.Value.GetString()!);
-                        break;
-                    default:
-                        throw new JsonException($"the value of \"{p.Name}\" is neither an integer nor a string");
+                    bad.Add(why);
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            values = new MemoryPreferences();
-            string aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(Path, aside);
-                warn($"preferences at {Path} could not be read ({e.Message}); kept as {aside}, starting from defaults");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                warn($"preferences at {Path} could not be read ({e.Message}) nor set aside ({moveError.Message}); starting from defaults");
-            }
+            SetAside(e.Message);
+            return;
+        }
+
+        if (bad.Count > 0)
+        {
+            KeepRepaired(bad);
         }
     }
+
+    /// <summary>Takes one stored value; returns why it cannot be taken, or null.</summary>
+    private string? Read(JsonProperty p)
+    {
+        bool? text = PreferenceKeys.IsText(p.Name);
+        JsonElement v = p.Value;
+        if (v.ValueKind == JsonValueKind.String && text != false)
+        {
+            values.SetString(p.Name, v.GetString()!);
+            return null;
+        }
+
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) && text != true)
+        {
+            values.SetInt(p.Name, i);
+            return null;
+        }
+
+        string raw = v.GetRawText();
+        string shown = raw.Length > 40 ? raw[..40] + "…" : raw;
+        string wanted = text switch { true => "text", false => "an integer", null => "an integer or text" };
+        return $"\"{p.Name}\" holds {shown}, not {wanted}";
+    }
+
+    // The file could not be read at all: it is moved aside and the game starts from defaults.
+    private void SetAside(string why)
+    {
+        values = new MemoryPreferences();
+        string aside = AsidePath();
+        try
+        {
+            File.Move(Path, aside);
+            warn($"preferences at {Path} could not be read ({why}); kept as {aside}, starting from defaults");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            warn($"preferences at {Path} could not be read ({why}) nor set aside ({moveError.Message}); starting from defaults");
+        }
+    }
+
+    // Some values were of the wrong kind: the file as it was is copied aside, and the good values are written back.
+    private void KeepRepaired(List<string> bad)
+    {
+        string aside = AsidePath();
+        string kept;
+        try
+        {
+            File.Copy(Path, aside);
+            kept = $"the file as it was is kept as {aside}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = $"the file as it was could not be copied aside ({e.Message})";
+        }
+
+        foreach (string why in bad)
+        {
+            warn($"preferences at {Path}: {why}; it reads as its default ({kept})");
+        }
+
+        if (File.Exists(aside))
+        {
+            WriteFile();
+        }
+    }
+
+    private string AsidePath() => Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
 
     private void WriteFile()
     {
@@ -121,49 +219,34 @@ public sealed class FilePreferences : IPreferenceBackend
             return;
         }
 
-        string dir = System.IO.Path.GetDirectoryName(Path)!;
-        string tmp = System.IO.Path.Combine(dir, System.IO.Path.GetFileName(Path) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (KeyValuePair<string, object> kv in values.Snapshot().OrderBy(k => k.Key, StringComparer.Ordinal))
-                    {
-                        if (kv.Value is int i)
-                        {
-                            w.WriteNumber(kv.Key, i);
-                        }
-                        else
-                        {
-                            w.WriteString(kv.Key, (string)kv.Value);
-                        }
-                    }
-
-                    w.WriteEndObject();
-                }
-
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, Path, overwrite: true);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            AtomicFile.Write(Path, WriteValues);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (Exception de) when (de is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do: the folder is not writable.
-            }
-
             warn($"preferences cannot be saved to {Path} ({e.Message}); going on in memory");
         }
+    }
+
+    private void WriteValues(Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (KeyValuePair<string, object> kv in values.Snapshot().OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            if (kv.Value is int i)
+            {
+                w.WriteNumber(kv.Key, i);
+            }
+            else
+            {
+                w.WriteString(kv.Key, (string)kv.Value);
+            }
+        }
+
+        w.WriteEndObject();
     }
 }

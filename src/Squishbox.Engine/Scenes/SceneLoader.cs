@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Squishbox.Engine.Assets;
+using Squishbox.Engine.Files;
 using Squishbox.Platform;
 
 namespace Squishbox.Engine.Scenes;
@@ -10,6 +11,9 @@ namespace Squishbox.Engine.Scenes;
 /// </summary>
 public sealed class SceneLoader
 {
+    // The game's largest scene is under a megabyte; a file far larger is not a scene.
+    private const long MaxSceneBytes = 64L * 1024 * 1024;
+
     private readonly ComponentRegistry registry;
     private readonly AssetCache assets;
 
@@ -48,11 +52,11 @@ public sealed class SceneLoader
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = DataFile.ReadAllText(file, MaxSceneBytes);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
         {
-            throw new SceneLoadException($"{file}: cannot read scene: {e.Message}", e);
+            throw new SceneLoadException($"cannot read scene: {e.Message}", e);
         }
 
         JsonDocument doc;

@@ -36,12 +36,13 @@ public sealed class ValueReader
 
         if (type == typeof(float))
         {
-            return v.GetSingle();
+            return Single(v);
         }
 
         if (type == typeof(double))
         {
-            return v.GetDouble();
+            double d = v.GetDouble();
+            return double.IsFinite(d) ? d : throw new FormatException($"{v.GetRawText()} is not a finite number");
         }
 
         if (type == typeof(int))
@@ -211,10 +212,20 @@ public sealed class ValueReader
         int i = 0;
         foreach (JsonElement e in v.EnumerateArray())
         {
-            r[i++] = e.GetSingle();
+            r[i++] = Single(e);
         }
 
         return r;
+    }
+
+    /// <summary>
+    /// A 32-bit number, refused unless finite: a value beyond the range of a float (1e39) would be infinity, and an
+    /// infinite position or setting spreads into everything computed from it.
+    /// </summary>
+    public static float Single(JsonElement v)
+    {
+        float f = v.GetSingle();
+        return float.IsFinite(f) ? f : throw new FormatException($"{v.GetRawText()} is not a finite 32-bit number");
     }
 
     private static string RefPath(JsonElement v) =>
@@ -280,7 +291,7 @@ public sealed class ValueReader
                 case "floats":
                     foreach (JsonProperty f in p.Value.EnumerateObject())
                     {
-                        m.SetFloat(f.Name, f.Value.GetSingle());
+                        m.SetFloat(f.Name, Single(f.Value));
                     }
 
                     break;

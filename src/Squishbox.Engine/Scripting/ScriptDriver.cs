@@ -12,6 +12,12 @@ namespace Squishbox.Engine.Scripting;
 /// </summary>
 public sealed class ScriptDriver : IInputProvider
 {
+    /// <summary>The longest wait, hold, drag or timeout a step may ask for: an hour of game time.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>The most frames <c>tapEach</c> may leave between taps.</summary>
+    public const int MaxEvery = 100_000;
+
     private readonly List<JsonElement> steps;
     private readonly JsonDocument doc;
     private int index = -1;
@@ -35,6 +41,10 @@ public sealed class ScriptDriver : IInputProvider
         }
 
         steps = [.. doc.RootElement.EnumerateArray()];
+        for (int i = 0; i < steps.Count; i++)
+        {
+            CheckBounds(steps[i], i, source);
+        }
     }
 
     /// <summary>Saves a screenshot of this frame (windowed mode); unset when headless, where the step does nothing.</summary>
@@ -113,6 +123,29 @@ public sealed class ScriptDriver : IInputProvider
             }
 
             return;
+        }
+    }
+
+    // Times and counts outside their bounds would overflow the game clock (a wait that never ends, or ends at once):
+    // the whole script is refused before it runs. A value of the wrong type is the step's failure when it comes.
+    private static void CheckBounds(JsonElement step, int index, string source)
+    {
+        if (step.ValueKind != JsonValueKind.Object)
+        {
+            return;
+        }
+
+        foreach (string name in (ReadOnlySpan<string>)["wait", "timeout", "seconds"])
+        {
+            if (step.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && !(v.GetDouble() is >= 0 and <= MaxSeconds))
+            {
+                throw new InvalidDataException($"{source}: step {index + 1} {step.GetRawText()}: \"{name}\" is {v.GetRawText()}, not from 0 to {MaxSeconds} seconds");
+            }
+        }
+
+        if (step.TryGetProperty("every", out JsonElement every) && every.ValueKind == JsonValueKind.Number && !(every.TryGetInt32(out int n) && n is >= 1 and <= MaxEvery))
+        {
+            throw new InvalidDataException($"{source}: step {index + 1} {step.GetRawText()}: \"every\" is {every.GetRawText()}, not a whole number of frames from 1 to {MaxEvery}");
         }
     }
 

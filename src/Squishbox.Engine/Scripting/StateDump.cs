@@ -1,31 +1,43 @@
 using System.Text.Json;
+using Squishbox.Engine.Files;
+using Squishbox.Engine.Preferences;
 using Squishbox.Platform;
 
 namespace Squishbox.Engine.Scripting;
 
-/// <summary>Writes the state dump: scene, frame, time, the six stored keys, every object, the log and the counters.</summary>
+/// <summary>
+/// Writes the state dump: scene, frame, time, the six stored keys, every object, the log and the counters. The file
+/// is written whole or not at all (a temporary file renamed over it), and a number that is not finite (an object
+/// flung to infinity) is written as null, which JSON can hold.
+/// </summary>
 public static class StateDump
 {
-    private static readonly string[] IntKeys = ["level", "modelNo", "Music", "Audio", "Vibration"];
-
     public static void Write(World world, IReadOnlyList<string> log, string path)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(log);
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+        AtomicFile.Write(path, stream => Write(world, log, stream));
+    }
+
+    private static void Write(World world, IReadOnlyList<string> log, Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         World.Current = world;
         w.WriteStartObject();
         w.WriteNumber("scene", world.ActiveSceneIndex);
         w.WriteNumber("frame", world.FrameCount);
         w.WriteNumber("time", Math.Round(world.ClockTicks / (double)World.TicksPerSecond, 4));
         w.WriteStartObject("prefs");
-        w.WriteNumber("level", PreferenceStore.GetInt("level"));
-        w.WriteNumber("modelNo", PreferenceStore.GetInt("modelNo"));
-        w.WriteString("unlockedModels", PreferenceStore.GetString("unlockedModels"));
-        foreach (string k in IntKeys[2..])
+        foreach ((string key, bool text) in PreferenceKeys.All)
         {
-            w.WriteNumber(k, PreferenceStore.GetInt(k));
+            if (text)
+            {
+                w.WriteString(key, Text(PreferenceStore.GetString(key)));
+            }
+            else
+            {
+                w.WriteNumber(key, PreferenceStore.GetInt(key));
+            }
         }
 
         w.WriteEndObject();
@@ -38,13 +50,13 @@ public static class StateDump
             }
 
             w.WriteStartObject();
-            w.WriteString("path", o.transform.Path);
+            w.WriteString("path", Text(o.transform.Path));
             w.WriteBoolean("active", o.activeInHierarchy);
             WriteVec(w, "position", o.transform.position);
             WriteVec(w, "euler", o.transform.eulerAngles);
             if (o.GetComponent<Text>() is { } label)
             {
-                w.WriteString("text", label.text); // what a label shows cannot be seen from the pose
+                w.WriteString("text", Text(label.text)); // what a label shows cannot be seen from the pose
             }
 
             w.WriteEndObject();
@@ -54,7 +66,7 @@ public static class StateDump
         w.WriteStartArray("log");
         foreach (string line in log)
         {
-            w.WriteStringValue(line);
+            w.WriteStringValue(Text(line));
         }
 
         w.WriteEndArray();
@@ -70,9 +82,41 @@ public static class StateDump
     private static void WriteVec(Utf8JsonWriter w, string name, Vec3 v)
     {
         w.WriteStartArray(name);
-        w.WriteNumberValue(Math.Round(v.x, 5));
-        w.WriteNumberValue(Math.Round(v.y, 5));
-        w.WriteNumberValue(Math.Round(v.z, 5));
+        WriteNumber(w, v.x);
+        WriteNumber(w, v.y);
+        WriteNumber(w, v.z);
         w.WriteEndArray();
+    }
+
+    // JSON text must be valid Unicode: a lone surrogate (a name or a message cut in the middle of a pair) becomes U+FFFD.
+    private static string Text(string s)
+    {
+        foreach (char c in s)
+        {
+            if (char.IsSurrogate(c))
+            {
+                var b = new System.Text.StringBuilder(s.Length);
+                foreach (System.Text.Rune r in s.EnumerateRunes())
+                {
+                    b.Append(r.ToString());
+                }
+
+                return b.ToString();
+            }
+        }
+
+        return s;
+    }
+
+    private static void WriteNumber(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f))
+        {
+            w.WriteNumberValue(Math.Round(f, 5));
+        }
+        else
+        {
+            w.WriteNullValue();
+        }
     }
 }

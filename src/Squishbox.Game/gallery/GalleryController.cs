@@ -21,8 +21,9 @@ public sealed class GalleryController : Component
         {
             if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= galleryToys.Count)
             {
-                Log.Error($"unlockedModels entry '{piece}' is not a toy index of the gallery (0 to {galleryToys.Count - 1}); the rest is not marked");
-                return;
+                // One damaged entry must not hide the toys listed after it.
+                Log.Error($"unlockedModels entry '{piece}' is not a toy index of the gallery (0 to {galleryToys.Count - 1}); it is skipped");
+                continue;
             }
 
             SceneObject tile = galleryToys[i];

@@ -47,7 +47,7 @@ public sealed class EggBlendController : Component
             return;
         }
 
-        localActiveModelIndex = PreferenceStore.GetInt("modelNo") % models.Length;
+        localActiveModelIndex = StoredProgress.ToyIndex(PreferenceStore.GetInt("modelNo"), models.Length);
         Unlock(localActiveModelIndex);
 
         if (GameManager.selectedTexture != null && eggWrap != null)

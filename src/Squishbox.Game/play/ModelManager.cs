@@ -52,7 +52,7 @@ public sealed class ModelManager : Component
         if (num == 2)
         {
             Log.Info("Reload the scene to scene 0");
-            PreferenceStore.SetInt("modelNo", PreferenceStore.GetInt("modelNo") + 1);
+            StoredProgress.RaiseByOne("modelNo");
             SoundManager? sound = SoundManager.instance;
             sound?.PlaySingle(sound.levelComplete);
             MultiTouch.Instance?.confetti?.Play();
@@ -90,7 +90,7 @@ public sealed class ModelManager : Component
             label.text = LevelLabel.Of(PreferenceStore.GetInt("level"));
         }
 
-        PreferenceStore.SetInt("level", PreferenceStore.GetInt("level") + 1);
+        StoredProgress.RaiseByOne("level");
     }
 
     private static void ColliderManager(List<SceneObject> objColliders, bool value)

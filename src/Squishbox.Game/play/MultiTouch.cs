@@ -74,7 +74,7 @@ public sealed class MultiTouch : Component
             levelCompletePanelText.text = LevelLabel.Of(PreferenceStore.GetInt("level"));
         }
 
-        PreferenceStore.SetInt("level", PreferenceStore.GetInt("level") + 1);
+        StoredProgress.RaiseByOne("level");
     }
 
     // Every held frame, including the press: a popped bubble's collider is off at once, so a drag pops one per frame.
@@ -131,7 +131,7 @@ public sealed class MultiTouch : Component
             mesh.enabled = false;
         }
 
-        PreferenceStore.SetInt("modelNo", PreferenceStore.GetInt("modelNo") + 1);
+        StoredProgress.RaiseByOne("modelNo");
         SoundManager? sound = SoundManager.instance;
         sound?.PlaySingle(sound.levelComplete);
         confetti?.Play();

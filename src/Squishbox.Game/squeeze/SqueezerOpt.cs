@@ -220,12 +220,24 @@ public sealed partial class SqueezerOpt : Component
         IsReady = true;
     }
 
-    /// <summary>Builds the vertex and connection arrays from <see cref="verticesCache"/>, checked against the mesh.</summary>
+    /// <summary>
+    /// Builds the vertex and connection arrays from <see cref="verticesCache"/>, checked against the mesh: a cache
+    /// loaded from a file must have been baked for a mesh of this mesh's vertex count, and every index must fit.
+    /// </summary>
     public void CalculateVerteciesAndConnection()
     {
         vertices?.Dispose();
+        vertices = null;
         meshWritten = false;
-        vertices = VertexArrays.CalculateVerteciesAndConnection(verticesCache, mesh?.vertexCount ?? 0, $"vertex cache of '{transform.Path}'");
+        int meshVertices = mesh?.vertexCount ?? 0;
+        VertexCacheAssets.Source? file = VertexCacheAssets.SourceOf(verticesCache);
+        string source = file == null ? $"vertex cache of '{transform.Path}'" : $"{file.File} (the vertex cache of '{transform.Path}')";
+        if (file != null && file.MeshVertexCount != meshVertices)
+        {
+            throw new InvalidDataException($"{source}: baked for a mesh of {file.MeshVertexCount} vertices, but the mesh has {meshVertices}");
+        }
+
+        vertices = VertexArrays.CalculateVerteciesAndConnection(verticesCache, meshVertices, source);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Squishbox.Platform;
 
@@ -104,7 +105,14 @@ public static class VertexCacheFile
             throw new InvalidDataException($"{where}: \"{name}\" must be an array of three numbers");
         }
 
-        return new Vec3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle());
+        // A number beyond a float's range reads as infinity, which would spread through the whole squeeze.
+        var v = new Vec3(a[0].GetSingle(), a[1].GetSingle(), a[2].GetSingle());
+        if (!float.IsFinite(v.x) || !float.IsFinite(v.y) || !float.IsFinite(v.z))
+        {
+            throw new InvalidDataException($"{where}: \"{name}\" {a.GetRawText()} is not three finite numbers");
+        }
+
+        return v;
     }
 
     private static int[] ReadInts(JsonElement e, string name, string where)
@@ -214,9 +222,26 @@ public static class VertexCacheFile
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 }
 
-/// <summary>Lets scene files name a vertex cache: <c>"verticesCache": {"asset": "caches/toy0_cat.json"}</c>.</summary>
+/// <summary>
+/// Lets scene files name a vertex cache: <c>"verticesCache": {"asset": "caches/toy0_cat.json"}</c>. The component
+/// holds only the entries; the file and the vertex count it was baked for stay known here, so the squeezer can
+/// refuse a cache made for another mesh and name the file.
+/// </summary>
 public static class VertexCacheAssets
 {
+    private static readonly ConditionalWeakTable<VertexCache[], Source> Sources = [];
+
     [Squishbox.Platform.AssetLoader]
-    public static VertexCache[] Load(string fullPath, string? item) => VertexCacheFile.Read(fullPath).Entries;
+    public static VertexCache[] Load(string fullPath, string? item)
+    {
+        VertexCacheFile.Contents contents = VertexCacheFile.Read(fullPath);
+        Sources.AddOrUpdate(contents.Entries, new Source(fullPath, contents.MeshVertexCount));
+        return contents.Entries;
+    }
+
+    /// <summary>The file a loaded cache came from and the mesh vertex count it was baked for; null for a cache made in code.</summary>
+    public static Source? SourceOf(VertexCache[] entries) => Sources.TryGetValue(entries, out Source? s) ? s : null;
+
+    /// <summary>Where a loaded cache came from.</summary>
+    public sealed record Source(string File, int MeshVertexCount);
 }

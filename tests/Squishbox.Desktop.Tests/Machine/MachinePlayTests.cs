@@ -91,7 +91,7 @@ public sealed class MachinePlayTests
         Assert.True(brown < 200, $"{brown} chocolate pixels left");
     }
 
-    private static Texture Shot(string name) => PngDecoder.Decode(File.ReadAllBytes(Path.Combine(Shots.Value, name)), name);
+    private static Texture Shot(string name) => ImageDecoder.DecodeTexture(File.ReadAllBytes(Path.Combine(Shots.Value, name)), name);
 
     private static string TakeShots()
     {

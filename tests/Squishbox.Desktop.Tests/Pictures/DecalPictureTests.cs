@@ -36,7 +36,7 @@ public sealed class DecalPictures : IDisposable
         Assert.True(Code == 0, $"the game exited with {Code}: {Errors}");
         string file = Path.Combine(Folder, name);
         Assert.True(File.Exists(file), "no screenshot was saved: " + Errors);
-        return PngDecoder.Decode(File.ReadAllBytes(file), name);
+        return ImageDecoder.DecodeTexture(File.ReadAllBytes(file), name);
     }
 
     public void Dispose() => Directory.Delete(Folder, true);

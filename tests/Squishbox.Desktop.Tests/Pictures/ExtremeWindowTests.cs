@@ -22,7 +22,7 @@ public class ExtremeWindowTests
                 ]);
                 Assert.True(code == 0, $"{w}×{h}: exit {code}: {errors}");
                 Assert.DoesNotContain("error:", errors, StringComparison.Ordinal);
-                Texture shot = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(dir, "shot.png")), "shot.png");
+                Texture shot = ImageDecoder.DecodeTexture(File.ReadAllBytes(Path.Combine(dir, "shot.png")), "shot.png");
                 FrameLayout frame = FrameLayout.Fit(w, h);
                 Assert.Equal((frame.Width, frame.Height), (shot.width, shot.height));
 

@@ -11,7 +11,7 @@ public sealed class GameScreensTests
 {
     private static readonly Lazy<string> Shots = new(Take);
 
-    private static Texture Shot(string name) => PngDecoder.Decode(File.ReadAllBytes(Path.Combine(Shots.Value, name)), name);
+    private static Texture Shot(string name) => ImageDecoder.DecodeTexture(File.ReadAllBytes(Path.Combine(Shots.Value, name)), name);
 
     private static string Take()
     {

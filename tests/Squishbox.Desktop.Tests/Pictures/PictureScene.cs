@@ -28,12 +28,12 @@ public sealed class PictureScene : IDisposable
         ]);
         if (File.Exists(Path.Combine(Folder, "before.png")))
         {
-            Before = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(Folder, "before.png")), "before.png");
+            Before = ImageDecoder.DecodeTexture(File.ReadAllBytes(Path.Combine(Folder, "before.png")), "before.png");
         }
 
         if (File.Exists(Path.Combine(Folder, "after.png")))
         {
-            After = PngDecoder.Decode(File.ReadAllBytes(Path.Combine(Folder, "after.png")), "after.png");
+            After = ImageDecoder.DecodeTexture(File.ReadAllBytes(Path.Combine(Folder, "after.png")), "after.png");
         }
     }
 

@@ -63,7 +63,7 @@ public sealed class PropsDemoPictures : IDisposable
         Assert.True(run.Code == 0, $"the game exited with {run.Code}: {run.Errors}");
         string file = Path.Combine(folder, name);
         Assert.True(File.Exists(file), "no screenshot was saved: " + run.Errors);
-        return PngDecoder.Decode(File.ReadAllBytes(file), name);
+        return ImageDecoder.DecodeTexture(File.ReadAllBytes(file), name);
     }
 
     public void Dispose()

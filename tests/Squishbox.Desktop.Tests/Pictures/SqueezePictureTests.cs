@@ -40,7 +40,7 @@ public sealed class SqueezePictures : IDisposable
         Assert.True(code == 0, $"the game exited with {code}: {errors[..Math.Min(errors.Length, 2000)]}");
         string file = Path.Combine(Folder, scene, name);
         Assert.True(File.Exists(file), "no screenshot was saved");
-        return PngDecoder.Decode(File.ReadAllBytes(file), name);
+        return ImageDecoder.DecodeTexture(File.ReadAllBytes(file), name);
     }
 
     public void Dispose() => Directory.Delete(Folder, true);

@@ -48,7 +48,7 @@ public sealed class ToyPictures
         Assert.True(code == 0, $"the game exited with {code}: {errors}");
         string png = PicturePath(file, lit);
         Assert.True(File.Exists(png), "no screenshot was saved: " + errors);
-        return PngDecoder.Decode(File.ReadAllBytes(png), png);
+        return ImageDecoder.DecodeTexture(File.ReadAllBytes(png), png);
     }
 
     public static string PicturePath(string file, bool lit = true) =>

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Squishbox.Engine.Files;
+using Squishbox.Engine.Hosting;
 using Squishbox.Engine.Preferences;
 using Squishbox.Engine.Tests.TestSupport;
 
@@ -58,7 +60,37 @@ public class PreferencesTests
             int written = int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(written == level || written == level - 1, $"level {level} with unlockedModels {text}");
             Assert.True(level >= seen + 200 * (round + 1));
+
+            // Whatever temporary file the killed writer left is gone once the store has opened again.
+            Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
         }
+    }
+
+    [Fact]
+    public void TemporaryFilesOfRunsThatAreGoneAreRemovedWhenTheStoreOpens()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("prefs.json");
+        File.WriteAllText(path, "{ \"level\": 4 }");
+        int gone = Enumerable.Range(400_000, 1000).First(pid => !Directory.Exists("/proc/" + pid));
+        string stale = path + "." + gone + ".tmp";
+        string mine = AtomicFile.TempPathFor(path); // a run before this one with the same process id
+        string running = path + ".1.tmp"; // process 1 always runs: another game writing right now
+        string other = dir.File("notes.1234.tmp");
+        foreach (string f in new[] { stale, mine, running, other })
+        {
+            File.WriteAllText(f, "{ \"level\": 9 }");
+        }
+
+        var warnings = new List<string>();
+        var prefs = new FilePreferences(path, warnings.Add);
+
+        Assert.Empty(warnings);
+        Assert.Equal(4, prefs.TryGetInt("level", out int level) ? level : -1);
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(mine));
+        Assert.True(File.Exists(running));
+        Assert.True(File.Exists(other));
     }
 
     /// <summary>The level in the file as another reader sees it now; the file is always whole, so a failed read is a fault.</summary>
@@ -72,8 +104,7 @@ public class PreferencesTests
     [InlineData("{ \"level\": 3, ")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"level\": 1.5 }")]
-    [InlineData("{ \"Music\": true }")]
+    [InlineData("\u0000\u0001binary")]
     public void ACorruptFileIsSetAsideWithAWarningAndTheGameGoesOnFromDefaults(string content)
     {
         using var dir = new TempDir();
@@ -95,25 +126,82 @@ public class PreferencesTests
         Assert.Single(warnings);
     }
 
-    public static TheoryData<string> Unwritable => new() { "parent is a file", "path is a folder" };
-
     [Theory]
-    [MemberData(nameof(Unwritable))]
-    public void AnUnwritablePlaceIsAWarningAndTheGameGoesOnInMemory(string how)
+    [InlineData("{ \"level\": 1.5, \"Music\": 1, \"unlockedModels\": \"0,2\" }", "level")]
+    [InlineData("{ \"level\": \"abc\", \"Music\": 1, \"unlockedModels\": \"0,2\" }", "level")]
+    [InlineData("{ \"level\": 12345678901, \"Music\": 1, \"unlockedModels\": \"0,2\" }", "level")]
+    [InlineData("{ \"Music\": 1, \"Vibration\": true, \"unlockedModels\": \"0,2\" }", "Vibration")]
+    [InlineData("{ \"Music\": 1, \"unlockedModels\": \"0,2\", \"modelNo\": [1] }", "modelNo")]
+    [InlineData("{ \"Music\": 1, \"unlockedModels\": \"0,2\", \"Audio\": null }", "Audio")]
+    public void OneBadValueIsDefaultedWithAWarningAndTheOtherValuesAreKept(string content, string badKey)
     {
         using var dir = new TempDir();
-        string path;
-        if (how == "parent is a file")
+        string path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+        var warnings = new List<string>();
+
+        var prefs = new FilePreferences(path, warnings.Add);
+
+        string warning = Assert.Single(warnings);
+        Assert.Contains($"\"{badKey}\"", warning, StringComparison.Ordinal);
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.False(prefs.TryGetInt(badKey, out _));
+        Assert.Equal(1, prefs.TryGetInt("Music", out int music) ? music : -1);
+        Assert.Equal("0,2", prefs.TryGetString("unlockedModels", out string unlocked) ? unlocked : null);
+
+        // The file as it was is kept beside; the file itself now holds the good values only, and reads without a warning.
+        string aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+        Assert.Contains(aside, warning, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(aside));
+        using (JsonDocument written = JsonDocument.Parse(File.ReadAllBytes(path)))
         {
-            // root ignores permission bits; a regular file where the folder should be stops it too
-            File.WriteAllText(dir.File("blocker"), "");
-            path = Path.Combine(dir.File("blocker"), "prefs.json");
+            Assert.False(written.RootElement.TryGetProperty(badKey, out _));
+            Assert.Equal(1, written.RootElement.GetProperty("Music").GetInt32());
         }
-        else
-        {
-            path = dir.File("prefs.json");
-            Directory.CreateDirectory(path);
-        }
+
+        var again = new List<string>();
+        _ = new FilePreferences(path, again.Add);
+        Assert.Empty(again);
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("prefs.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{ \"level\": 3, \"unlockedModels\": \"1\" }"u8]);
+        var warnings = new List<string>();
+
+        var prefs = new FilePreferences(path, warnings.Add);
+
+        Assert.Empty(warnings);
+        Assert.Equal(3, prefs.TryGetInt("level", out int level) ? level : -1);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void APathThatIsNotARegularFileIsRefusedAndLeftAsItIs(string kind)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("prefs.json");
+        SpecialFiles.Make(kind, path);
+        List<string> before = SpecialFiles.Snapshot(dir.Path);
+
+        var refused = Assert.Throws<StartupException>(() => new FilePreferences(path, _ => Assert.Fail("no warning, a refusal")));
+
+        Assert.Contains(path, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(before, SpecialFiles.Snapshot(dir.Path));
+    }
+
+    [Fact]
+    public void AnUnwritablePlaceIsAWarningAndTheGameGoesOnInMemory()
+    {
+        using var dir = new TempDir();
+
+        // root ignores permission bits; a regular file where the folder should be stops it too
+        File.WriteAllText(dir.File("blocker"), "");
+        string path = Path.Combine(dir.File("blocker"), "prefs.json");
 
         var warnings = new List<string>();
         var prefs = new FilePreferences(path, warnings.Add);

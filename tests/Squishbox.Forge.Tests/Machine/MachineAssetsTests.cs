@@ -93,7 +93,7 @@ public sealed class MachineAssetsTests
     [InlineData(3, "#9B7BE0")]
     public void Skins_are_their_colour_with_white_trims(int index, string hex)
     {
-        Texture skin = PngDecoder.Decode(File.ReadAllBytes(CommittedAssets.PathOf(MachineMaker.SkinPath(index))), "skin");
+        Texture skin = ImageDecoder.DecodeTexture(File.ReadAllBytes(CommittedAssets.PathOf(MachineMaker.SkinPath(index))), "skin");
         Color want = Color.FromHex(hex);
         Color middle = skin.GetPixel(skin.width / 2, skin.height / 5);
         Assert.True(MathF.Abs(middle.r - want.r) + MathF.Abs(middle.g - want.g) + MathF.Abs(middle.b - want.b) < 0.12f);
@@ -106,7 +106,7 @@ public sealed class MachineAssetsTests
     {
         for (int i = 0; i < MachinePalette.Foils.Length; i++)
         {
-            Texture foil = PngDecoder.Decode(File.ReadAllBytes(CommittedAssets.PathOf(MachineMaker.FoilPath(i))), "foil");
+            Texture foil = ImageDecoder.DecodeTexture(File.ReadAllBytes(CommittedAssets.PathOf(MachineMaker.FoilPath(i))), "foil");
             Color bottom = foil.GetPixel(foil.width / 2, foil.height / 8);
             Assert.True(bottom.r > 0.8f && bottom.g > 0.8f && bottom.b > 0.8f);
             Color top = foil.GetPixel(foil.width / 2, foil.height * 2 / 3); // rows run from the bottom up

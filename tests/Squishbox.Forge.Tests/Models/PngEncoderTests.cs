@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
+using Squishbox.Engine.Assets;
 using Squishbox.Forge.Models;
-using Squishbox.Forge.Previews;
 
 namespace Squishbox.Forge.Tests.Models;
 
@@ -27,7 +27,7 @@ public class PngEncoderTests
     public void Decodes_back_to_the_same_pixels(int w, int h, int channels)
     {
         byte[] pixels = Pixels(w, h, channels);
-        (int dw, int dh, byte[] rgba) = PngDecoder.Decode(PngEncoder.Encode(w, h, channels, pixels));
+        (int dw, int dh, byte[] rgba) = ImageDecoder.Decode(PngEncoder.Encode(w, h, channels, pixels), "encoded");
         Assert.Equal((w, h), (dw, dh));
         for (int i = 0; i < w * h; i++)
         {

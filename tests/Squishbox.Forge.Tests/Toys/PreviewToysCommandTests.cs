@@ -1,3 +1,4 @@
+using Squishbox.Engine.Assets;
 using Squishbox.Forge.Previews;
 using Squishbox.Forge.Tests.Support;
 using Squishbox.Forge.Toys;
@@ -27,7 +28,7 @@ public class PreviewToysCommandTests
         Assert.Equal(0, code);
         foreach (Toy toy in ToyCatalog.All)
         {
-            (int w, int h, byte[] rgba) = PngDecoder.Decode(File.ReadAllBytes(temp.File(toy.FileStem + ".png")));
+            (int w, int h, byte[] rgba) = ImageDecoder.Decode(File.ReadAllBytes(temp.File(toy.FileStem + ".png")), toy.FileStem);
             Assert.Equal((toy is PopItToy ? 4 * 48 : 3 * 48, 48), (w, h));
             // The centre of the first view shows the toy, not the pale background.
             int at = (h / 2 * w + 24) * 4;

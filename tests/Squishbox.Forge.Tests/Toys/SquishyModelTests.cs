@@ -1,7 +1,7 @@
 using System.Numerics;
 using SharpGLTF.Schema2;
+using Squishbox.Engine.Assets;
 using Squishbox.Forge.Models;
-using Squishbox.Forge.Previews;
 using Squishbox.Forge.Tests.Support;
 using Squishbox.Forge.Toys;
 
@@ -73,7 +73,7 @@ public class SquishyModelTests
         (_, MeshPrimitive body, _, _, _) = Load(index);
         Image image = body.Material.FindChannel("BaseColor")!.Value.Texture.PrimaryImage;
         Assert.True(image.Content.IsPng);
-        (int w, int h, byte[] rgba) = PngDecoder.Decode(image.Content.Content.Span);
+        (int w, int h, byte[] rgba) = ImageDecoder.Decode(image.Content.Content.Span, "toy texture");
         Assert.Equal((SquishyToy.TextureWidth, SquishyToy.TextureHeight), (w, h));
 
         // Eye ink is the only dark paint; u = 0.5 is the front (−z), u = 0 the back seam.

@@ -32,10 +32,11 @@ public sealed class GalleryTests
     [InlineData(null, new[] { false, false, false }, false)]
     [InlineData("2,0", new[] { true, false, true }, false)]
     [InlineData("1", new[] { false, true, false }, false)]
-    [InlineData("1,x,2", new[] { false, true, false }, true)]
-    [InlineData("0,7,1", new[] { true, false, false }, true)]
-    [InlineData("0,,1", new[] { true, false, false }, true)]
-    public void The_unlocked_toys_are_marked_in_order_until_a_bad_entry(string? unlocked, bool[] marked, bool error)
+    [InlineData("1,x,2", new[] { false, true, true }, true)]
+    [InlineData("0,7,1", new[] { true, true, false }, true)]
+    [InlineData("0,,1", new[] { true, true, false }, true)]
+    [InlineData("-1,2", new[] { false, false, true }, true)]
+    public void The_unlocked_toys_are_marked_and_a_bad_entry_is_skipped_with_an_error(string? unlocked, bool[] marked, bool error)
     {
         using TestGame game = Gallery(unlocked);
         Assert.Equal(marked, Marked(game));

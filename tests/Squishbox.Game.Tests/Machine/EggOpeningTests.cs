@@ -13,6 +13,9 @@ public sealed class EggOpeningTests
     [InlineData("", 3, 3, "3", 0)]
     [InlineData("3,0", 5, 0, "3,0", 5)]
     [InlineData("3", 6, 1, "3,1", 6)]
+    [InlineData("", -1, 4, "4", 0)]
+    [InlineData("0", int.MinValue, 2, "0,2", int.MinValue)]
+    [InlineData("0", -6, 4, "0,4", -6)]
     public void The_egg_holds_model_number_modulo_the_toys_and_unlocks_it_once(string unlocked, int modelNo, int toy, string listAfter, int modelNoAfter)
     {
         using var game = new MachineGame();

@@ -114,6 +114,24 @@ public sealed class MultiTouchTests
     }
 
     [Fact]
+    public void A_completed_level_at_the_largest_stored_counters_keeps_them_there_instead_of_wrapping()
+    {
+        using TestGame game = Scene(singletouch: true, squishy: true);
+        game.Prefs.SetInt("level", int.MaxValue);
+        game.Prefs.SetInt("modelNo", int.MaxValue);
+        Vec2 centre = TestGame.ScreenOf(Vec3.zero);
+        for (int i = 0; i < 10; i++)
+        {
+            Tap(game, centre);
+        }
+
+        game.RunFor(1.2f);
+        Assert.True(game.Object("/Canvas/Panel").activeSelf);
+        Assert.Equal(int.MaxValue, PreferenceStore.GetInt("level"));
+        Assert.Equal(int.MaxValue, PreferenceStore.GetInt("modelNo"));
+    }
+
+    [Fact]
     public void Ten_releases_on_the_squishy_complete_the_level_once()
     {
         using TestGame game = Scene(singletouch: true, squishy: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SharpGLTF.Schema2;
+using Squishbox.Engine.Assets;
 using Squishbox.Forge.Models;
 
 namespace Squishbox.Forge.Previews;
@@ -9,7 +10,7 @@ public sealed class PreviewTexture(int width, int height, Vector3[] linear)
 {
     public static PreviewTexture FromPng(ReadOnlySpan<byte> png)
     {
-        (int w, int h, byte[] rgba) = PngDecoder.Decode(png);
+        (int w, int h, byte[] rgba) = ImageDecoder.Decode(png, "preview texture");
         var texels = new Vector3[w * h];
         for (int i = 0; i < texels.Length; i++)
         {

@@ -1,0 +1,96 @@
+using SharpGLTF.Schema2;
+using Squishbox.Engine.Files;
+
+namespace Squishbox.Engine.Assets;
+
+/// <summary>
+/// Opens glTF 2.0 models (<c>.glb</c> or <c>.gltf</c>) so that a model file can only make the game read what lies
+/// beside it: the external buffers and images it names must be regular files in the model's own folder or below it
+/// (by real path, links followed), each at most <see cref="MaxFileBytes"/>; an absolute path, a <c>../</c> or a
+/// link leading out is refused. Embedded (<c>data:</c>) buffers and the binary chunk of a <c>.glb</c> need no file.
+/// Every failure is an <see cref="InvalidDataException"/> whose one-line message starts with the model's path.
+/// </summary>
+public static class GltfFile
+{
+    /// <summary>The largest model file, and the largest buffer or image file a model may name.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>Reads the model at <paramref name="fullPath"/> and what it names beside it.</summary>
+    /// <exception cref="FileNotFoundException">There is no model file.</exception>
+    /// <exception cref="InvalidDataException">The model is broken, too large, or names a file it may not read.</exception>
+    public static ModelRoot Load(string fullPath)
+    {
+        ArgumentNullException.ThrowIfNull(fullPath);
+        string real = ContainedPath.Real(fullPath);
+        string folder = Path.GetDirectoryName(real) ?? throw new InvalidDataException($"{fullPath}: a model file needs a folder");
+        string name = Path.GetFileName(real);
+        byte[] model = DataFile.ReadAllBytes(real, MaxFileBytes);
+        ReadContext context = ReadContext.Create(resource => resource == name ? new ArraySegment<byte>(model) : Resource(folder, resource));
+        try
+        {
+            return context.ReadSchema2(name);
+        }
+        catch (Exception e) when (Find<RefusedResourceException>(e) is { } refused)
+        {
+            throw new InvalidDataException($"{fullPath}: {refused.Message}", refused);
+        }
+#pragma warning disable CA1031 // the glTF reader throws many kinds of exception for a broken file; each is that file's fault
+        catch (Exception e) when (e is not OutOfMemoryException)
+#pragma warning restore CA1031
+        {
+            throw new InvalidDataException($"{fullPath}: cannot read glTF model: {FirstLine(e.Message)}", e);
+        }
+    }
+
+    private static ArraySegment<byte> Resource(string folder, string resource)
+    {
+        string relative = Uri.UnescapeDataString(resource);
+        // Web addresses and file: addresses are not files beside the model; a plain absolute path is refused below as outside.
+        if (Uri.TryCreate(relative, UriKind.Absolute, out Uri? uri) && (!uri.IsFile || relative.StartsWith("file:", StringComparison.OrdinalIgnoreCase)))
+        {
+            throw new RefusedResourceException($"the model names '{resource}', which is not a file beside it");
+        }
+
+        string path;
+        try
+        {
+            path = ContainedPath.Resolve(folder, relative, "the model names");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new RefusedResourceException(e.Message + "; a model may only use files beside it");
+        }
+
+        try
+        {
+            return new ArraySegment<byte>(DataFile.ReadAllBytes(path, MaxFileBytes));
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            throw new RefusedResourceException("the file it names, " + e.Message);
+        }
+    }
+
+    private static T? Find<T>(Exception e)
+        where T : Exception
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            if (x is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private static string FirstLine(string message)
+    {
+        int nl = message.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? message : message[..nl];
+    }
+
+    /// <summary>A file the model may not read, or cannot be read; reported as the model's fault.</summary>
+    private sealed class RefusedResourceException(string message) : Exception(message);
+}

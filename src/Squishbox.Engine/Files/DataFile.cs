@@ -1,0 +1,80 @@
+using System.Text;
+
+namespace Squishbox.Engine.Files;
+
+/// <summary>
+/// Reads a file the game is given (an asset, a scene, a script) only when it is a regular file of at most a given
+/// size: a pipe would block the read forever, a device such as <c>/dev/zero</c> would never end, and a huge file
+/// would be read whole into memory before anything looked at it. Failures name the file.
+/// </summary>
+public static class DataFile
+{
+    /// <summary>The bytes of <paramref name="path"/>.</summary>
+    /// <exception cref="FileNotFoundException">Nothing is there.</exception>
+    /// <exception cref="InvalidDataException">It is not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        using FileStream s = Open(path, maxBytes);
+        byte[] bytes = new byte[s.Length];
+        s.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>The text of <paramref name="path"/> as UTF-8 (a byte-order mark is accepted and dropped).</summary>
+    /// <exception cref="FileNotFoundException">Nothing is there.</exception>
+    /// <exception cref="InvalidDataException">It is not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        using FileStream s = Open(path, maxBytes);
+        using var reader = new StreamReader(s, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be read as a data file, or null when it can (it is a regular file).</summary>
+    public static string? Unreadable(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FileKind kind = FileKinds.Of(path);
+        return kind switch
+        {
+            FileKind.Regular => null,
+            FileKind.Absent => "no such file",
+            _ => "is " + FileKinds.Describe(kind) + ", not a file to read",
+        };
+    }
+
+    private static FileStream Open(string path, long maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (Unreadable(path) is string why)
+        {
+            if (FileKinds.Of(path) == FileKind.Absent)
+            {
+                throw new FileNotFoundException($"{path}: {why}", path);
+            }
+
+            throw new InvalidDataException($"{path}: {why}");
+        }
+
+        try
+        {
+            var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (s.Length > maxBytes)
+            {
+                long size = s.Length;
+                s.Dispose();
+                throw new InvalidDataException($"{path}: {size} bytes, more than the {maxBytes} such a file may have");
+            }
+
+            return s;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
+        }
+        catch (IOException e) when (e is not FileNotFoundException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read ({e.Message})", e);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Squishbox.Engine.Assets;
+using Squishbox.Engine.Tests.TestSupport;
+using Squishbox.Platform;
+
+namespace Squishbox.Engine.Tests.Assets;
+
+/// <summary>A model reads the files it names only beside it: in its folder or below, never through ../, an absolute path or a link out.</summary>
+public sealed class GltfFileTests
+{
+    [Theory]
+    [InlineData("tri.bin")]
+    [InlineData("buffers/tri.bin")]
+    [InlineData("buffers%2Ftri.bin")]
+    public void ABufferBesideTheModelIsRead(string uri)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("models/buffers"));
+        File.WriteAllBytes(dir.File("models/" + Uri.UnescapeDataString(uri)), CraftedFiles.TriangleBuffer());
+        File.WriteAllBytes(dir.File("models/tri.glb"), CraftedFiles.TriangleGlb("Tri", uri));
+
+        Mesh mesh = GlbReader.ReadMesh(dir.File("models/tri.glb"), "Tri");
+
+        Assert.Equal(3, mesh.vertexCount);
+        Assert.Equal([0, 1, 2], mesh.triangles);
+    }
+
+    [Theory]
+    [InlineData("../outside.bin", "outside")]
+    [InlineData("..%2Foutside.bin", "outside")]
+    [InlineData("ABSOLUTE", "outside")]
+    [InlineData("linked/tri.bin", "outside")]
+    [InlineData("https://example.invalid/tri.bin", "not a file beside it")]
+    [InlineData("file:///etc/hostname", "not a file beside it")]
+    [InlineData("missing.bin", "no such file")]
+    [InlineData("pipe.bin", "not a regular file")]
+    public void AnythingElseIsRefusedNamingTheModelAndWhatItNamed(string uri, string reason)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("models"));
+        File.WriteAllBytes(dir.File("outside.bin"), CraftedFiles.TriangleBuffer());
+        Directory.CreateDirectory(dir.File("elsewhere"));
+        File.WriteAllBytes(dir.File("elsewhere/tri.bin"), CraftedFiles.TriangleBuffer());
+        File.CreateSymbolicLink(dir.File("models/linked"), dir.File("elsewhere"));
+        SpecialFiles.Make("pipe", dir.File("models/pipe.bin"));
+        string named = uri == "ABSOLUTE" ? dir.File("outside.bin") : uri;
+        string model = dir.File("models/evil.glb");
+        File.WriteAllBytes(model, CraftedFiles.TriangleGlb("Tri", named));
+
+        var e = Assert.Throws<InvalidDataException>(() => GlbReader.ReadMesh(model, "Tri"));
+
+        Assert.StartsWith(model + ": ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMissingModelIsNotFound()
+    {
+        using var dir = new TempDir();
+        Assert.Throws<FileNotFoundException>(() => GltfFile.Load(dir.File("none.glb")));
+    }
+}
