@@ -1,4 +1,4 @@
-using System.Globalization;
+using Squishbox.Engine.Files;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -23,14 +23,16 @@ public readonly record struct WindowState(int X, int Y, int Width, int Height, b
         string text;
         try
         {
+            AtomicFile.RemoveStale(path);
             if (!File.Exists(path))
             {
                 return null;
             }
 
-            text = File.ReadAllText(path);
+            // A few lines of JSON; anything large, or not a regular file, is not ours.
+            text = DataFile.ReadAllText(path, 64 * 1024);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             problem = $"cannot read the window state {path} ({e.Message}); opening the default window";
             return null;
@@ -60,12 +62,10 @@ public readonly record struct WindowState(int X, int Y, int Width, int Height, b
     {
         try
         {
-            string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(dir);
-            string tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var o = new JsonObject { ["x"] = X, ["y"] = Y, ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen };
-            File.WriteAllText(tmp, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-            File.Move(tmp, path, overwrite: true);
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            AtomicFile.Write(path, stream => stream.Write(bytes));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

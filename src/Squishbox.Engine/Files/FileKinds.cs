@@ -101,8 +101,9 @@ public static partial class FileKinds
     {
         try
         {
-            string self = typeof(FileKinds).Assembly.Location;
-            return Native(AppContext.BaseDirectory) == FileKind.Folder && (self.Length == 0 || Native(self) == FileKind.Regular);
+            // The running executable is a regular file wherever the game was installed (a single-file build included).
+            string? self = Environment.ProcessPath;
+            return Native(AppContext.BaseDirectory) == FileKind.Folder && (string.IsNullOrEmpty(self) || Native(self) == FileKind.Regular);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
