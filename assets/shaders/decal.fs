@@ -18,7 +18,7 @@ uniform float _DecalPower;
 
 out vec4 finalColor;
 
-const float Strength = 0.26;
+const float Strength = 0.22;
 
 void main()
 {

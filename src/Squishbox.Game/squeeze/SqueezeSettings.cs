@@ -12,6 +12,7 @@ public readonly record struct SqueezeSettings(
     float PressureDeepAttenuation,
     float PressureSpeed,
     float ReturnSpeed,
+    float MaxMoveDistance,
     float ToVertex,
     float VertexStretchDamping,
     float DecalSizeMult,
@@ -25,6 +26,7 @@ public readonly record struct SqueezeSettings(
         new(nameof(SqueezerOpt.pressureDeepAttenuation), PressureDeepAttenuation),
         new(nameof(SqueezerOpt.pressureSpeed), PressureSpeed),
         new(nameof(SqueezerOpt.returnSpeed), ReturnSpeed),
+        new(nameof(SqueezerOpt.maxMoveDistance), MaxMoveDistance),
         new(nameof(SqueezerOpt.toVertex), ToVertex),
         new(nameof(SqueezerOpt.vertexStretchDamping), VertexStretchDamping),
         new(nameof(SqueezerOpt.decalSizeMult), DecalSizeMult),
@@ -40,6 +42,7 @@ public readonly record struct SqueezeSettings(
         squeezer.pressureDeepAttenuation = PressureDeepAttenuation;
         squeezer.pressureSpeed = PressureSpeed;
         squeezer.returnSpeed = ReturnSpeed;
+        squeezer.maxMoveDistance = MaxMoveDistance;
         squeezer.toVertex = ToVertex;
         squeezer.vertexStretchDamping = VertexStretchDamping;
         squeezer.decalSizeMult = DecalSizeMult;

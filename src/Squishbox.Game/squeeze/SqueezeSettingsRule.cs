@@ -35,6 +35,12 @@ public static class SqueezeSettingsRule
     /// <summary>Share of the way to the pressed depth per second: the dent settles in about a tenth of a second.</summary>
     public const float PressureSpeed = 6f;
 
+    /// <summary>
+    /// No point moves further than this many dent depths: a press on a slope, where the surface up the slope stands
+    /// in front of the touch point and would be pushed far deeper than the dent, stops there.
+    /// </summary>
+    public const float MoveLimit = 1.15f;
+
     /// <summary>Radius of the pressure mark's glow, as a share of the toy's size: a fingertip and a little halo.</summary>
     public const float GlowShare = 0.13f;
 
@@ -78,7 +84,7 @@ public static class SqueezeSettingsRule
         float rimShare = 2 * tail / (radius + 2 * tail);
         float deep = DepthShare * size / held;
         float attenuation = MathF.Max(0, deep * (1 - rimShare) - FrontDepth(positions, min, max, radius, edge));
-        return new SqueezeSettings(radius, deep, attenuation, PressureSpeed, ReturnSpeed, MathF.Min(pull / ReferenceFrame, 1 / ReferenceFrame), 0f,
+        return new SqueezeSettings(radius, deep, attenuation, PressureSpeed, ReturnSpeed, MoveLimit * DepthShare * size, MathF.Min(pull / ReferenceFrame, 1 / ReferenceFrame), 0f,
             GlowShare / RadiusShare, GlowAppearTime);
     }
 
