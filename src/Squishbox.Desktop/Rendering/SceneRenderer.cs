@@ -13,7 +13,7 @@ namespace Squishbox.Desktop.Rendering;
 /// <summary>
 /// Draws a frame of the world into the game's frame: the background gradient, the main camera's view of every
 /// live mesh renderer, skinned renderer and this frame's queued draws on a layer the camera's culling mask shows
-/// (opaque ones first, then transparent ones with blending; within each pass lower layers first, opaque draws of a
+/// (opaque ones first, then transparent ones blended, by alpha or added as light; within each pass lower layers first, opaque draws of a
 /// layer in submission order, transparent ones back to front), then the interface and whatever overlays the window
 /// adds. Main thread only.
 /// </summary>
@@ -105,11 +105,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
             foreach (DrawItem d in transparent)
             {
+                Rlgl.SetBlendMode(d.Material.shader.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 DrawOne(d);
             }
+
+            Rlgl.SetBlendMode(BlendMode.Alpha);
 
             Rlgl.EnableDepthMask();
         }

@@ -72,10 +72,13 @@ public sealed class AssetCache
                 throw new FileNotFoundException($"missing shader '{reference}' (no {name}.vs or {name}.fs)", full);
             }
 
-            // A fragment shader whose text says "blend: transparent" is drawn blended, after the opaque geometry.
+            // A fragment shader whose text says "blend: transparent" is drawn blended, after the opaque geometry;
+            // "blend: additive" likewise, adding its light to what is behind (it can only brighten).
             string fs = Path.Combine(dir, name + ".fs");
-            bool blended = item == "transparent" || (File.Exists(fs) && DataFile.ReadAllText(fs, MaxShaderBytes).Contains("blend: transparent", StringComparison.Ordinal));
-            result = new Shader(name) { Transparent = blended };
+            string text = File.Exists(fs) ? DataFile.ReadAllText(fs, MaxShaderBytes) : "";
+            bool additive = text.Contains("blend: additive", StringComparison.Ordinal);
+            bool blended = item == "transparent" || additive || text.Contains("blend: transparent", StringComparison.Ordinal);
+            result = new Shader(name) { Transparent = blended, Additive = additive };
         }
         else
         {

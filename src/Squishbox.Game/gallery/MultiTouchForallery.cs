@@ -82,5 +82,7 @@ public sealed class MultiTouchForallery : Component
             blend.BlendInn();
             blend.enabled = false;
         }
+
+        PopBurst.Play(bubble);
     }
 }

@@ -170,6 +170,8 @@ public sealed class MultiTouch : Component
             blend.BlendInn();
             blend.enabled = false;
         }
+
+        PopBurst.Play(bubble);
     }
 
     private static bool Cast(Vec2 screen, float maxDistance, out RaycastHit hit)

@@ -5,8 +5,8 @@ namespace Squishbox.Game.Squeeze;
 
 /// <summary>
 /// Recomputes the vertex normals of a mesh whose positions change every frame, in parallel: each vertex normal is
-/// the normalised sum of the area-weighted normals of the triangles that use it, summed in triangle order, so the
-/// result is the same on any number of threads. Triangles are wound clockwise seen from outside (left-handed), so
+/// the normalised sum of the area-weighted normals of the triangles that use it (or of those around its welded point,
+/// see the second constructor), summed in triangle order, so the result is the same on any number of threads. Triangles are wound clockwise seen from outside (left-handed), so
 /// (b − a) × (c − a) points outwards. The triangle list is fixed at construction; allocates nothing per call, except
 /// that the first update by changed blocks for a set of vertex arrays builds that set's block tables.
 /// </summary>
@@ -26,6 +26,22 @@ public sealed unsafe class MeshNormals : IDisposable
     /// <param name="triangleIndices">Three vertex indices per triangle.</param>
     /// <param name="vertexCount">Number of mesh vertices; every index must be below it.</param>
     public MeshNormals(ReadOnlySpan<int> triangleIndices, int vertexCount)
+        : this(triangleIndices, vertexCount, [], 0)
+    {
+    }
+
+    /// <param name="triangleIndices">Three vertex indices per triangle.</param>
+    /// <param name="vertexCount">Number of mesh vertices; every index must be below it.</param>
+    /// <param name="points">
+    /// Per mesh vertex, the welded point it stands at (−1: a point of its own); the copies of a point along a texture
+    /// seam share one normal, summed over all their triangles, so a seam shows no crease however the mesh bends.
+    /// Empty: every vertex is its own point, and its normal sums the triangles that use it.
+    /// </param>
+    /// <param name="smoothingRings">
+    /// 0: a point's normal sums the triangles at the point; 1: also those at the points next to it, which spreads a
+    /// fold over two edges' width, so a crease the squeeze leaves shades as a soft ridge instead of a dark line.
+    /// </param>
+    public MeshNormals(ReadOnlySpan<int> triangleIndices, int vertexCount, ReadOnlySpan<int> points, int smoothingRings)
     {
         if (triangleIndices.Length % 3 != 0)
         {
@@ -33,12 +49,19 @@ public sealed unsafe class MeshNormals : IDisposable
         }
 
         ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        ArgumentOutOfRangeException.ThrowIfNegative(smoothingRings);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(smoothingRings, 1);
         foreach (int i in triangleIndices)
         {
             if ((uint)i >= (uint)vertexCount)
             {
                 throw new ArgumentException($"triangle index {i} is outside the mesh's {vertexCount} vertices", nameof(triangleIndices));
             }
+        }
+
+        if (points.Length != 0 && points.Length != vertexCount)
+        {
+            throw new ArgumentException($"the points name {points.Length} mesh vertices, not {vertexCount}", nameof(points));
         }
 
         VertexCount = vertexCount;
@@ -48,25 +71,128 @@ public sealed unsafe class MeshNormals : IDisposable
         triangleIndices.CopyTo(new Span<int>(triangles, corners));
         faceNormals = (Vec3*)NativeMemory.Alloc((nuint)Math.Max(1, triangleCount), (nuint)sizeof(Vec3));
         changedFaces = (byte*)NativeMemory.AllocZeroed((nuint)Math.Max(1, (triangleCount + ChangedBlocks.BlockSize - 1) >> ChangedBlocks.BlockShift));
-
-        // For each vertex, the triangles that use it, ascending (a triangle using a vertex twice is listed twice).
         firstCorner = (int*)NativeMemory.AllocZeroed((nuint)(vertexCount + 1), sizeof(int));
+        if (points.Length == 0 && smoothingRings == 0)
+        {
+            CornersOfEachVertex(corners);
+        }
+        else
+        {
+            TrianglesAroundEachPoint(triangleIndices, points, smoothingRings);
+        }
+    }
+
+    /// <summary>
+    /// The normals of a squeezed toy's mesh: the copies of each welded point of <paramref name="arrays"/> share one
+    /// normal, summed over the triangles at the point and at the points next to it.
+    /// </summary>
+    public static MeshNormals ForSqueezedMesh(ReadOnlySpan<int> triangleIndices, VertexArrays arrays)
+    {
+        ArgumentNullException.ThrowIfNull(arrays);
+        return new MeshNormals(triangleIndices, arrays.MeshVertexCount, new ReadOnlySpan<int>(arrays.MeshToVertex, arrays.MeshVertexCount), SqueezedSmoothingRings);
+    }
+
+    /// <summary>The smoothing of <see cref="ForSqueezedMesh"/>: a point's own triangles and its neighbours'.</summary>
+    public const int SqueezedSmoothingRings = 1;
+
+    // For each vertex, the triangles that use it, ascending (a triangle using a vertex twice is listed twice).
+    private void CornersOfEachVertex(int corners)
+    {
         cornerTriangles = (int*)NativeMemory.Alloc((nuint)Math.Max(1, corners), sizeof(int));
         for (int c = 0; c < corners; c++)
         {
             firstCorner[triangles[c] + 1]++;
         }
 
-        for (int v = 0; v < vertexCount; v++)
+        for (int v = 0; v < VertexCount; v++)
         {
             firstCorner[v + 1] += firstCorner[v];
         }
 
-        var fill = new int[vertexCount];
+        var fill = new int[VertexCount];
         for (int c = 0; c < corners; c++)
         {
             int v = triangles[c];
             cornerTriangles[firstCorner[v] + fill[v]++] = c / 3;
+        }
+    }
+
+    // For each vertex, the triangles at its point (and at the points next to it), each once, ascending.
+    private void TrianglesAroundEachPoint(ReadOnlySpan<int> triangleIndices, ReadOnlySpan<int> points, int smoothingRings)
+    {
+        int vertexCount = VertexCount;
+        var pointOf = new int[vertexCount];
+        int pointCount = 0;
+        for (int v = 0; v < vertexCount; v++)
+        {
+            int p = points.Length == 0 ? -1 : points[v];
+            pointOf[v] = p;
+            pointCount = Math.Max(pointCount, p + 1);
+        }
+
+        for (int v = 0; v < vertexCount; v++)
+        {
+            if (pointOf[v] < 0)
+            {
+                pointOf[v] = pointCount++;
+            }
+        }
+
+        var atPoint = new List<int>[pointCount];
+        var nextTo = new SortedSet<int>[pointCount];
+        for (int p = 0; p < pointCount; p++)
+        {
+            atPoint[p] = [];
+            nextTo[p] = [];
+        }
+
+        for (int t = 0; t < triangleCount; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int p = pointOf[triangleIndices[3 * t + k]];
+                if (atPoint[p].Count == 0 || atPoint[p][^1] != t)
+                {
+                    atPoint[p].Add(t);
+                }
+
+                int q = pointOf[triangleIndices[3 * t + (k + 1) % 3]];
+                if (p != q)
+                {
+                    nextTo[p].Add(q);
+                    nextTo[q].Add(p);
+                }
+            }
+        }
+
+        var lists = new int[pointCount][];
+        var gather = new SortedSet<int>();
+        for (int p = 0; p < pointCount; p++)
+        {
+            gather.Clear();
+            gather.UnionWith(atPoint[p]);
+            if (smoothingRings > 0)
+            {
+                foreach (int q in nextTo[p])
+                {
+                    gather.UnionWith(atPoint[q]);
+                }
+            }
+
+            lists[p] = [.. gather];
+        }
+
+        long total = 0;
+        for (int v = 0; v < vertexCount; v++)
+        {
+            total += lists[pointOf[v]].Length;
+            firstCorner[v + 1] = checked((int)total);
+        }
+
+        cornerTriangles = (int*)NativeMemory.Alloc((nuint)Math.Max(1, total), sizeof(int));
+        for (int v = 0; v < vertexCount; v++)
+        {
+            lists[pointOf[v]].CopyTo(new Span<int>(cornerTriangles + firstCorner[v], lists[pointOf[v]].Length));
         }
     }
 

@@ -197,7 +197,7 @@ public sealed partial class SqueezerOpt : Component
         pool = WorkerPool ?? SqueezeWorkers.Pool;
         runner = new SqueezePassRunner(pool, vertices!.VertexCount, Log.Error);
         meshWritten = false;
-        meshNormals = new MeshNormals(mesh.triangles, mesh.vertexCount);
+        meshNormals = MeshNormals.ForSqueezedMesh(mesh.triangles, vertices);
         normals = new Vec3[mesh.vertexCount];
         squeezerJob = new SqueezerJob
         {

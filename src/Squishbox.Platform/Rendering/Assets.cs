@@ -66,6 +66,9 @@ public sealed class Shader : EngineObject
 
     /// <summary>Drawn after opaque geometry, blended.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>A transparent shader whose colour (times its alpha) is added to what lies behind: light, never shade.</summary>
+    public bool Additive { get; set; }
 }
 
 /// <summary>A TrueType font file in <c>assets/fonts/</c>.</summary>

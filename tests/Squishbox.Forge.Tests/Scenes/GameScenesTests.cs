@@ -24,6 +24,26 @@ public sealed class GameScenesTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_squishy_squeezes_with_its_catalogue_settings_and_its_router_goes_first(int index)
+    {
+        EngineServices services = HeadlessServices.Create();
+        using var host = new GameHost(services, AssetLocator.RepoAssets(), [Squishbox.Game.GameAssembly.Assembly]);
+        host.LoadFirstSceneFile(CommittedAssets.PathOf("scenes/" + Scene(index).FileName));
+        foreach (ToyEntry toy in ToyManifest.Load().Where(t => !t.IsPopIt))
+        {
+            SceneObject o = host.World.Objects.Single(x => x.name == $"Toy{toy.Index}");
+            var squeezer = o.GetComponent<Squishbox.Game.Squeeze.SqueezerOpt>()!;
+            Assert.NotEmpty(toy.Squeeze);
+            Assert.All(toy.Squeeze, s => Assert.Equal(s.Value, (float)typeof(Squishbox.Game.Squeeze.SqueezerOpt).GetField(s.Key)!.GetValue(squeezer)!));
+            List<Component> components = [.. o.Components];
+            Assert.True(components.IndexOf(o.GetComponent<Squishbox.Game.Squeeze.TouchController>()!) < components.IndexOf(squeezer),
+                "the touch router updates before the squeezer, so a touch dents the toy in the frame that reads it");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Indexes))]
     public void A_scene_loads_and_runs_headless_without_errors(int index)
     {

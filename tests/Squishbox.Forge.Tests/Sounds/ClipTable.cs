@@ -28,6 +28,10 @@ public static class ClipTable
         ("popit_1", SoundFamily.Pop),
         ("popit_2", SoundFamily.Pop),
         ("popit_3", SoundFamily.Pop),
+        ("popit_4", SoundFamily.Pop),
+        ("popit_5", SoundFamily.Pop),
+        ("popit_6", SoundFamily.Pop),
+        ("popit_7", SoundFamily.Pop),
         ("levelComplete", SoundFamily.Bell),
         ("UiOpen", SoundFamily.Ui),
         ("UiClose", SoundFamily.Ui),
@@ -35,6 +39,8 @@ public static class ClipTable
         ("squeeze_0", SoundFamily.Squeeze),
         ("squeeze_1", SoundFamily.Squeeze),
         ("squeeze_2", SoundFamily.Squeeze),
+        ("squeeze_3", SoundFamily.Squeeze),
+        ("squeeze_4", SoundFamily.Squeeze),
         ("music", SoundFamily.Music),
     ];
 

@@ -22,4 +22,22 @@ public sealed class ConsoleCapture
             Console.SetError(old);
         }
     }
+
+    /// <summary>Runs <paramref name="action"/> with standard output and error captured.</summary>
+    public static (int Result, string Output, string Error) RunWithOutput(Func<int> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        TextWriter old = Console.Out;
+        using var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            (int result, string error) = Run(action);
+            return (result, output.ToString(), error);
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+    }
 }

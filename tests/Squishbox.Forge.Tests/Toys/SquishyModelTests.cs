@@ -3,7 +3,10 @@ using SharpGLTF.Schema2;
 using Squishbox.Engine.Assets;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Tests.Support;
+using Squishbox.Forge.Scenes.Game;
 using Squishbox.Forge.Toys;
+using Squishbox.Game.Squeeze;
+using Vec3 = Squishbox.Platform.Vec3;
 
 namespace Squishbox.Forge.Tests.Toys;
 
@@ -97,6 +100,38 @@ public class SquishyModelTests
 
         Assert.True(Dark(0.42f, 0.58f) > 1000, "expected the eyes and mouth on the front");
         Assert.Equal(0, Dark(0f, 0.25f) + Dark(0.75f, 1f));
+    }
+
+    [Theory]
+    [MemberData(nameof(Squishies))]
+    public void Its_triangles_are_even_so_a_dent_spreads_round(int index)
+    {
+        // The sphere grid it replaced had thin slivers at the poles (99th percentile aspect above 20).
+        (_, _, Vector3[] positions, _, int[] triangles) = Load(index);
+        var aspects = new List<float>();
+        var lengths = new List<float>();
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            Vector3 a = positions[triangles[t]], b = positions[triangles[t + 1]], c = positions[triangles[t + 2]];
+            float[] l = [Vector3.Distance(a, b), Vector3.Distance(b, c), Vector3.Distance(c, a)];
+            aspects.Add(l.Max() / l.Min());
+            lengths.AddRange(l);
+        }
+
+        aspects.Sort();
+        lengths.Sort();
+        Assert.True(aspects[aspects.Count * 99 / 100] < 3f, $"99th percentile aspect {aspects[aspects.Count * 99 / 100]:0.00}");
+        Assert.True(lengths[lengths.Count * 99 / 100] < 4f * lengths[lengths.Count / 100], "edge lengths spread more than fourfold");
+    }
+
+    [Theory]
+    [MemberData(nameof(Squishies))]
+    public void Its_catalogue_squeeze_settings_are_the_rule_applied_to_its_mesh(int index)
+    {
+        (_, _, Vector3[] positions, _, int[] triangles) = Load(index);
+        SqueezeSettings rule = SqueezeSettingsRule.For(positions.Select(p => new Vec3(p.X, p.Y, p.Z)).ToArray(), triangles);
+        ToyEntry entry = ToyManifest.Load().Single(t => t.Index == index);
+        Assert.Equal(rule.Fields.Select(f => (f.Key, MathF.Round(f.Value, 4))), entry.Squeeze.Select(f => (f.Key, f.Value)));
     }
 
     [Theory]

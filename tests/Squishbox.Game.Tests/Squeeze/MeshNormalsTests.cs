@@ -93,15 +93,17 @@ public sealed class MeshNormalsTests
         }
     }
 
-    [Fact]
-    public void TheChangedBlocksUpdateEqualsTheFullUpdateAndLeavesUnmarkedRecordsAlone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the squeezer's normals: welded points, smoothed over the points next to them
+    public void TheChangedBlocksUpdateEqualsTheFullUpdateAndLeavesUnmarkedRecordsAlone(bool squeezed)
     {
         const int side = 96;
         var random = new Random(11);
         VertexCache[] cache = CacheFixtures.Grid(side, side, 0.05f);
         Mesh grid = SquishyToyRig.GridMesh(side, side, 0.05f);
         using VertexArrays arrays = VertexArrays.CalculateVerteciesAndConnection(cache, cache.Length, "t");
-        using var normals = new MeshNormals(grid.triangles, cache.Length);
+        using MeshNormals normals = squeezed ? MeshNormals.ForSqueezedMesh(grid.triangles, arrays) : new MeshNormals(grid.triangles, cache.Length);
         using var changed = new ChangedBlocks(arrays.VertexCount);
         using var pool = new JobWorkerPool(4);
         var positions = new Vec3[cache.Length];
@@ -139,6 +141,69 @@ public sealed class MeshNormalsTests
         normals.WriteBackAndRecalculate(arrays, positions, actualNormals, pool, changed);
         Assert.Equal(before, positions[0]);
         Assert.Equal(records[side * side - 1].current, positions[side * side - 1]);
+    }
+
+    // The octahedron with vertex 0 split at a texture seam: copy 6 takes the triangles of the x > 0, z < 0 quarter.
+    private static (Vec3[] Positions, int[] Triangles, int[] Points) SplitOctahedron()
+    {
+        (Vec3[] p, int[] tris) = Octahedron(1f);
+        p[6] = p[0];
+        for (int c = 0; c < tris.Length; c += 3)
+        {
+            bool back = tris[c] == 5 || tris[c + 1] == 5 || tris[c + 2] == 5;
+            for (int k = c; k < c + 3; k++)
+            {
+                tris[k] = tris[k] == 0 && back ? 6 : tris[k];
+            }
+        }
+
+        return (p, tris, [0, 1, 2, 3, 4, 5, 0]);
+    }
+
+    [Fact]
+    public void TheCopiesOfAWeldedPointShareTheNormalOfAllTheirTriangles()
+    {
+        (Vec3[] positions, int[] triangles, int[] points) = SplitOctahedron();
+        using var pool = new JobWorkerPool(2);
+        using var apart = new MeshNormals(triangles, positions.Length);
+        using var welded = new MeshNormals(triangles, positions.Length, points, 0);
+        var a = new Vec3[positions.Length];
+        var w = new Vec3[positions.Length];
+        apart.Recalculate(positions, a, pool);
+        welded.Recalculate(positions, w, pool);
+        Assert.True((a[0] - a[6]).magnitude > 0.5f, "unwelded, the seam's copies point apart");
+        Assert.Equal(w[0], w[6]);
+        Assert.True((w[0] - Vec3.right).magnitude < 1e-5f, $"the welded normal {w[0]} is the whole point's");
+    }
+
+    [Fact]
+    public void SmoothingOverTheNextPointsSoftensAFold()
+    {
+        // A strip folded by 90° along x = 0: the normals of the points beside the fold lean towards each other.
+        const int side = 9;
+        var positions = new Vec3[side * side];
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                float u = x - side / 2;
+                positions[y * side + x] = u <= 0 ? new Vec3(u, y, 0) : new Vec3(0, y, -u);
+            }
+        }
+
+        int[] triangles = SquishyToyRig.GridMesh(side, side, 1f).triangles;
+        int[] points = Enumerable.Range(0, positions.Length).ToArray();
+        using var pool = new JobWorkerPool(0);
+        using var sharp = new MeshNormals(triangles, positions.Length, points, 0);
+        using var soft = new MeshNormals(triangles, positions.Length, points, 1);
+        var n0 = new Vec3[positions.Length];
+        var n1 = new Vec3[positions.Length];
+        sharp.Recalculate(positions, n0, pool);
+        soft.Recalculate(positions, n1, pool);
+        int beside = 4 * side + side / 2 - 1, across = beside + 2;
+        float Angle(Vec3[] n) => MathF.Acos(Math.Clamp(Vec3.Dot(n[beside], n[across]), -1f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(90f, Angle(n0), 2);
+        Assert.True(Angle(n1) < 70f, $"smoothed, the normals two edges apart across the fold differ by {Angle(n1):0.0}°");
     }
 
     [Theory]

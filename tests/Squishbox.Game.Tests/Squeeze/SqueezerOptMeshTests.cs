@@ -46,7 +46,7 @@ public sealed class SqueezerOptMeshTests
         const int side = 128;
         using var pool = new JobWorkerPool(3);
         using var rig = new SquishyToyRig(side, side, 0.05f, s => s.WorkerPool = pool);
-        using var reference = new MeshNormals(rig.ToyMesh.triangles, side * side);
+        MeshNormals? reference = null;
         var expectedPositions = new Vec3[side * side];
         var expectedNormals = new Vec3[side * side];
         float corner = -side * 0.05f / 2 + 0.5f;
@@ -54,6 +54,7 @@ public sealed class SqueezerOptMeshTests
         void Check(string when)
         {
             rig.Squeezer.vertices!.WriteBack(expectedPositions, pool);
+            reference ??= MeshNormals.ForSqueezedMesh(rig.ToyMesh.triangles, rig.Squeezer.vertices);
             reference.Recalculate(expectedPositions, expectedNormals, pool);
             Assert.True(expectedPositions.AsSpan().SequenceEqual(rig.Squeezer.Mesh!.vertices), $"positions {when}");
             Assert.True(expectedNormals.AsSpan().SequenceEqual(rig.Squeezer.Mesh!.normals), $"normals {when}");
@@ -82,5 +83,7 @@ public sealed class SqueezerOptMeshTests
             rig.Frame();
             Check($"springing back, frame {f}");
         }
+
+        reference?.Dispose();
     }
 }

@@ -10,19 +10,24 @@ namespace Squishbox.Forge.Sounds;
 public static class Pops
 {
     /// <summary>Number of pop variants (popit_0 …).</summary>
-    public const int VariantCount = 4;
+    public const int VariantCount = 8;
 
     private const double Onset = 0.001;
 
     // Each variant is tuned and voiced differently: pitch offset, how far the chirp falls (start over end frequency),
     // glide length, decay, click centre, click level, the shares of the 2nd and 3rd harmonics (the dome's
-    // brightness) and the pitch of the snap as a multiple of the chirp's start.
+    // brightness) and the pitch of the snap as a multiple of the chirp's start. Eight of them, spread over ±3
+    // semitones with their own voicing each, so a run of pops never sounds like one sample played again and again.
     private static readonly (double Semitones, double Fall, double Glide, double Decay, double ClickHz, double Click, double Second, double Third, double Snap)[] Variants =
     [
         (0.0, 3.6, 0.050, 0.0170, 3300, 1.00, 0.50, 0.25, 2.1),
         (3.0, 3.0, 0.042, 0.0160, 4000, 0.90, 0.40, 0.32, 2.6),
         (-3.0, 4.2, 0.066, 0.0185, 2800, 1.05, 0.60, 0.20, 2.9),
         (1.5, 2.6, 0.055, 0.0165, 3600, 0.85, 0.35, 0.38, 1.7),
+        (-1.5, 3.3, 0.060, 0.0200, 3000, 0.95, 0.70, 0.15, 2.4),
+        (2.2, 4.0, 0.038, 0.0140, 4400, 1.10, 0.30, 0.45, 3.1),
+        (-2.2, 2.4, 0.070, 0.0190, 2600, 0.80, 0.55, 0.30, 1.9),
+        (2.8, 2.2, 0.062, 0.0220, 4800, 0.70, 0.20, 0.50, 3.4),
     ];
 
     /// <summary>Raw samples of pop <paramref name="variant"/> (0 to <see cref="VariantCount"/> − 1).</summary>

@@ -10,7 +10,7 @@ namespace Squishbox.Forge.Sounds;
 public static class Squeezes
 {
     /// <summary>Number of squeeze variants (squeeze_0 …).</summary>
-    public const int VariantCount = 3;
+    public const int VariantCount = 5;
 
     // Pitch offset, body length, where the swell peaks (fraction of the length), and the two formants of the squelch.
     private static readonly (double Semitones, double Length, double PeakAt, double F1, double F2)[] Variants =
@@ -18,6 +18,8 @@ public static class Squeezes
         (0.0, 0.34, 0.42, 420, 1050),
         (2.5, 0.28, 0.36, 500, 1300),
         (-3.0, 0.40, 0.48, 360, 850),
+        (1.2, 0.31, 0.30, 470, 1200),
+        (-1.5, 0.37, 0.55, 390, 960),
     ];
 
     /// <summary>Raw samples of squeeze <paramref name="variant"/> (0 to <see cref="VariantCount"/> − 1).</summary>

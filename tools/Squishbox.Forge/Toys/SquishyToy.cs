@@ -1,11 +1,16 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Squishbox.Forge.Models;
+using Squishbox.Game.Squeeze;
+using Squishbox.Platform;
 
 namespace Squishbox.Forge.Toys;
 
 /// <summary>
-/// A squeezable toy: a UV sphere (its seam at the back) pushed into shape by a smooth function, scaled to fit a
-/// sphere of radius <see cref="FitRadius"/>, with welded smooth normals and a painted base-colour texture.
+/// A squeezable toy: a smooth function pushes the sphere into shape, scaled to fit a sphere of radius
+/// <see cref="FitRadius"/>; its mesh is an even triangle mesh of that surface (<see cref="EvenSurfaceMesh"/>, about
+/// <see cref="MeshVertices"/> vertices), so a dent spreads round and smooth across it, with welded smooth normals and
+/// a base-colour texture painted over the sphere's directions (its seam at the back).
 /// One node and mesh named <see cref="MeshName"/>, one primitive. Beside it, a low-poly copy of the same surface for
 /// its collider, in a file of its own so that nothing draws it.
 /// </summary>
@@ -26,9 +31,12 @@ public abstract class SquishyToy : Toy
     /// <summary>Farthest distance of the surface from the origin, model units.</summary>
     public const float FitRadius = 0.97f;
 
-    /// <summary>Columns and rows of the sphere grid: 129 × 73 = 9,417 vertices.</summary>
-    public const int Segments = 128;
-    public const int Rings = 72;
+    /// <summary>Columns and rows of the sphere grid the surface's size is sampled on.</summary>
+    public const int FitSegments = 128;
+    public const int FitRings = 72;
+
+    /// <summary>Welded vertices of the body mesh (a geodesic sphere of frequency 32: 10,242), before seam copies.</summary>
+    public const int MeshVertices = 10_242;
 
     public const int TextureWidth = 2048;
     public const int TextureHeight = 1024;
@@ -56,24 +64,41 @@ public abstract class SquishyToy : Toy
     /// <summary>The body surface at its final size.</summary>
     public SquishyBody Body()
     {
-        MeshBuilder sphere = UvSphere.Build(Segments, Rings);
+        MeshBuilder sphere = UvSphere.Build(FitSegments, FitRings);
         float far = sphere.Positions.Max(d => Shape(d).Length());
         return new SquishyBody(Shape, FitRadius / far);
     }
 
-    /// <summary>The body mesh: the sphere grid moved onto the surface, normals smoothed across seams.</summary>
-    public MeshBuilder BuildMesh(SquishyBody body)
+    /// <summary>The body mesh: an even mesh of the surface, unwrapped onto the sphere's texture, normals smoothed across seams.</summary>
+    public static MeshBuilder BuildMesh(SquishyBody body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        MeshBuilder mesh = UvSphere.Build(Segments, Rings);
-        for (int i = 0; i < mesh.VertexCount; i++)
-        {
-            mesh.Positions[i] = body.Point(mesh.Positions[i]);
-        }
-
+        EvenSurfaceMesh even = EvenSurfaceMesh.Build(d => ToVec3(body.Point(ToVector3(d))), EvenSurfaceMesh.FrequencyFor(MeshVertices));
+        MeshBuilder mesh = SphereUnwrap.Build(even.Directions.Select(ToVector3).ToList(), even.Positions.Select(ToVector3).ToList(), even.Triangles);
         mesh.RecalculateSmoothNormals(PositionWelder.ToleranceFor(mesh.Positions));
         return mesh;
     }
+
+    /// <summary>
+    /// The toy's squeeze settings for the catalogue (the scenes' squeezers take them): chosen from its mesh by
+    /// <see cref="SqueezeSettingsRule"/>, as the game chooses them for a model a player brings, rounded to 4 decimals.
+    /// </summary>
+    public static JsonObject SqueezeManifest(MeshBuilder mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        SqueezeSettings settings = SqueezeSettingsRule.For(mesh.Positions.Select(ToVec3).ToArray(), mesh.Indices.ToArray());
+        var entry = new JsonObject();
+        foreach (KeyValuePair<string, float> field in settings.Fields)
+        {
+            entry[field.Key] = MathF.Round(field.Value, 4);
+        }
+
+        return entry;
+    }
+
+    private static Vector3 ToVector3(Vec3 v) => new(v.x, v.y, v.z);
+
+    private static Vec3 ToVec3(Vector3 v) => new(v.X, v.Y, v.Z);
 
     /// <summary>
     /// The collision mesh: the same surface sampled on a coarse sphere grid, seam and pole copies welded so it is
@@ -132,8 +157,9 @@ public abstract class SquishyToy : Toy
             BaseColorPng = PaintTexture(body),
             Roughness = Roughness,
         };
+        MeshBuilder built = BuildMesh(body);
         var mesh = new GlbMesh(MeshName);
-        mesh.Primitives.Add(new GlbPrimitive(BuildMesh(body), material));
+        mesh.Primitives.Add(new GlbPrimitive(built, material));
         var document = new GlbDocument();
         document.Roots.Add(new GlbNode(MeshName) { Mesh = mesh });
 
@@ -141,6 +167,7 @@ public abstract class SquishyToy : Toy
         manifest["meshNode"] = MeshName;
         manifest["cache"] = CachePath;
         manifest["collisionFile"] = CollisionPath;
+        manifest["squeeze"] = SqueezeManifest(built);
         return new ToyModel(document, manifest, [new ToyFile(CollisionPath, BuildCollision(body))]);
     }
 

@@ -31,7 +31,7 @@ public static class ServicesPart
             ("efxBackgrondSource", new Ref(background, "AudioSource")),
             ("BackgroundmusicSource", new Ref(music, "AudioSource")),
             ("eggBreak", Enumerable.Range(0, 3).Select(i => new Asset($"sounds/eggBreak_{i}.wav")).ToList()),
-            ("popit", Enumerable.Range(0, 4).Select(i => new Asset($"sounds/popit_{i}.wav")).ToList()),
+            ("popit", Enumerable.Range(0, Sounds.Pops.VariantCount).Select(i => new Asset($"sounds/popit_{i}.wav")).ToList()),
         };
         fields.AddRange(Clips.Select(c => (c, (object?)new Asset($"sounds/{c}.wav"))));
         sound.With("SoundManager", fields.ToArray());
@@ -45,7 +45,7 @@ public static class ServicesPart
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectSpec templates = scene.Root("SqueezeSounds");
-        return Enumerable.Range(0, 3)
+        return Enumerable.Range(0, Sounds.Squeezes.VariantCount)
             .Select(i => templates.Child($"Squeeze{i}").With("AudioSource", ("clip", new Asset($"sounds/squeeze_{i}.wav"))))
             .ToList();
     }

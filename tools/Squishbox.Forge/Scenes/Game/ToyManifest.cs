@@ -10,7 +10,11 @@ namespace Squishbox.Forge.Scenes.Game;
 public sealed record ToyNode(string Name, Vec3 Position, Vec3 Euler, Vec3 Scale, Vec3 BoundsCentre, Vec3 BoundsSize, List<ToyNode> Children);
 
 /// <summary>One toy of <c>assets/models/toys.json</c>, with the node tree of a pop-it read from its model file.</summary>
-public sealed record ToyEntry(int Index, string Name, bool IsPopIt, string File, string? MeshNode, string? Cache, string? CollisionFile, ToyNode? Board, IReadOnlyList<IReadOnlyList<string>> Sides);
+/// <remarks><see cref="Squeeze"/>: a squishy's squeezer settings by field name (empty for a pop-it).</remarks>
+public sealed record ToyEntry(int Index, string Name, bool IsPopIt, string File, string? MeshNode, string? Cache, string? CollisionFile, ToyNode? Board, IReadOnlyList<IReadOnlyList<string>> Sides)
+{
+    public IReadOnlyList<KeyValuePair<string, float>> Squeeze { get; init; } = [];
+}
 
 /// <summary>Reads the toy manifest and the pop-it models' node trees, so the scenes follow whatever the toy files hold.</summary>
 public static class ToyManifest
@@ -38,7 +42,16 @@ public static class ToyManifest
                 }
             }
 
-            toys.Add(new ToyEntry(index, (string)t["name"]!, popIt, file, (string?)t["meshNode"], (string?)t["cache"], (string?)t["collisionFile"], board, sides));
+            var squeeze = new List<KeyValuePair<string, float>>();
+            if (t["squeeze"] is JsonObject settings)
+            {
+                foreach (KeyValuePair<string, JsonNode?> s in settings)
+                {
+                    squeeze.Add(new(s.Key, (float)s.Value!));
+                }
+            }
+
+            toys.Add(new ToyEntry(index, (string)t["name"]!, popIt, file, (string?)t["meshNode"], (string?)t["cache"], (string?)t["collisionFile"], board, sides) { Squeeze = squeeze });
         }
 
         return toys.OrderBy(t => t.Index).ToList();

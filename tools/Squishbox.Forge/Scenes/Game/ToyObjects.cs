@@ -9,8 +9,8 @@ namespace Squishbox.Forge.Scenes.Game;
 /// </summary>
 /// <remarks>
 /// A squishy carries its squeeze input: the squeezer (its vertex cache from the manifest, the scene's camera, decal
-/// drawer and squeeze sounds) and the touch router that drives it. The pressure settings are in the model's own
-/// units (the models are about one unit in radius), so the defaults fit every toy whatever scale it is drawn at.
+/// drawer and squeeze sounds, the squeeze settings the toy catalogue chose for it) and the touch router that drives
+/// it. The settings are in the model's own units, so they fit the toy whatever scale it is drawn at.
 /// </remarks>
 public static class ToyObjects
 {
@@ -32,17 +32,22 @@ public static class ToyObjects
         if (!toy.IsPopIt)
         {
             var mesh = new Asset($"{toy.File}#{toy.MeshNode}");
+            // The router comes before the squeezer, so the frame that reads a touch already runs its press.
+            (string, object?)[] squeezer =
+            [
+                ("camera", new Ref(input.Camera, "Camera")),
+                ("meshFilter", new Ref(root, "MeshFilter")),
+                ("verticesCache", new Asset(toy.Cache ?? throw new InvalidDataException($"toy {toy.Index} is squishy but names no vertex cache"))),
+                ("decalDrawer", new Ref(input.DecalDrawer, "DecalDrawer")),
+                ("soundTemplates", input.SoundTemplates.Select(t => new Ref(t, "AudioSource")).ToList()),
+                .. toy.Squeeze.Select(s => (s.Key, (object?)s.Value)),
+            ];
             root.Tagged("Squishy")
                 .With("MeshFilter", ("sharedMesh", mesh))
                 .With("MeshRenderer", ("sharedMaterial", new MaterialSpec("toy", MainTexture: mesh)))
                 .With("MeshCollider", ("sharedMesh", new Asset($"{toy.CollisionFile ?? throw new InvalidDataException($"toy {toy.Index} is squishy but names no collision file")}#{Squishbox.Forge.Toys.SquishyToy.CollisionMeshName}")))
-                .With("SqueezerOpt",
-                    ("camera", new Ref(input.Camera, "Camera")),
-                    ("meshFilter", new Ref(root, "MeshFilter")),
-                    ("verticesCache", new Asset(toy.Cache ?? throw new InvalidDataException($"toy {toy.Index} is squishy but names no vertex cache"))),
-                    ("decalDrawer", new Ref(input.DecalDrawer, "DecalDrawer")),
-                    ("soundTemplates", input.SoundTemplates.Select(t => new Ref(t, "AudioSource")).ToList()))
-                .With("TouchController", ("squeezer", new Ref(root, "SqueezerOpt")));
+                .With("TouchController", ("squeezer", new Ref(root, "SqueezerOpt")))
+                .With("SqueezerOpt", squeezer);
             return root;
         }
 

@@ -1,0 +1,70 @@
+using System.Reflection;
+using Squishbox.Game.Squeeze;
+using Squishbox.Platform;
+
+namespace Squishbox.Game.Tests.Squeeze;
+
+/// <summary>The one rule that picks a squishy's squeeze settings from its mesh, for our toys and a player's alike.</summary>
+public sealed class SqueezeSettingsRuleTests
+{
+    // A round toy of the given radius on a geodesic sphere of the given frequency.
+    private static SqueezeSettings Ball(float radius, int frequency)
+    {
+        EvenSurfaceMesh mesh = EvenSurfaceMesh.Build(d => d * radius, frequency, relaxRounds: 0);
+        return SqueezeSettingsRule.For(mesh.Positions, mesh.Triangles);
+    }
+
+    [Fact]
+    public void Lengths_grow_with_the_toy_and_speeds_do_not()
+    {
+        SqueezeSettings small = Ball(1f, 12), big = Ball(3f, 12);
+        Assert.Equal(3f * small.PressureRadius, big.PressureRadius, 4);
+        Assert.Equal(3f * small.PressureDeep, big.PressureDeep, 4);
+        Assert.Equal(3f * small.PressureDeepAttenuation, big.PressureDeepAttenuation, 4);
+        Assert.Equal(3f * small.MaxMoveDistance, big.MaxMoveDistance, 4);
+        Assert.Equal(small.ToVertex, big.ToVertex, 3);
+        Assert.Equal((small.PressureSpeed, small.ReturnSpeed, small.DecalSizeMult), (big.PressureSpeed, big.ReturnSpeed, big.DecalSizeMult));
+    }
+
+    [Fact]
+    public void A_finer_mesh_pulls_harder_towards_the_inner_ring_so_the_dent_fades_over_the_same_length()
+    {
+        SqueezeSettings coarse = Ball(1f, 8), fine = Ball(1f, 16);
+        Assert.True(fine.ToVertex > coarse.ToVertex, $"toVertex {fine.ToVertex} on the fine mesh, {coarse.ToVertex} on the coarse one");
+        Assert.Equal(coarse.PressureRadius, fine.PressureRadius, 3);
+    }
+
+    [Fact]
+    public void The_dent_floor_is_its_share_of_the_toy_size_once_pressing_and_springing_back_balance()
+    {
+        SqueezeSettings s = Ball(1f, 12);
+        float rs = s.ReturnSpeed / 60f, ps = s.PressureSpeed / 60f;
+        float held = (1 - rs) * ps / (1 - (1 - rs) * (1 - ps));
+        Assert.Equal(SqueezeSettingsRule.DepthShare * 2f, s.PressureDeep * held, 3);
+        Assert.True(s.MaxMoveDistance > s.PressureDeep * held, "the limit must not flatten a press on the toy's middle");
+        Assert.InRange(MathF.Log(100) / s.ReturnSpeed, 1f, 2f);
+    }
+
+    [Fact]
+    public void Every_field_names_a_squeezer_setting_and_applying_sets_it()
+    {
+        SqueezeSettings s = Ball(1f, 6);
+        var squeezer = new SqueezerOpt();
+        s.ApplyTo(squeezer);
+        foreach (KeyValuePair<string, float> f in s.Fields)
+        {
+            FieldInfo? field = typeof(SqueezerOpt).GetField(f.Key);
+            Assert.True(field != null && field.FieldType == typeof(float), $"no float setting {f.Key}");
+            Assert.Equal(f.Value, (float)field!.GetValue(squeezer)!);
+        }
+
+        Assert.Equal(s.Fields.Count, s.Fields.Select(f => f.Key).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_mesh_without_extent_or_triangles_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => SqueezeSettingsRule.For([], []));
+        Assert.Throws<ArgumentException>(() => SqueezeSettingsRule.For([Vec3.zero, Vec3.zero, Vec3.zero], [0, 1, 2]));
+    }
+}
