@@ -39,7 +39,7 @@ public sealed class GameScenesTests
     }
 
     [Theory]
-    [InlineData(1, new[] { "PlayArea", "LevelCompletePanel", "NextButton", "HomeButton", "GalleryButton", "GalleryCloseButton", "GalleryTile0", "GalleryTile7",
+    [InlineData(1, new[] { "PlayArea", "LevelCompletePanel", "NextButton", "HomeButton", "GalleryButton", "GalleryCloseButton", "GalleryTile0", "GalleryTile7", "GalleryTile15",
         "SettingsButton", "SettingsCloseButton", "MusicButton", "SoundButton", "VibrationButton", "PrivacyButton", "LoadingBarFill" })]
     [InlineData(2, new[] { "BackButton", "PlayArea" })]
     public void The_names_scripts_rely_on_stand_once(int index, string[] names)
