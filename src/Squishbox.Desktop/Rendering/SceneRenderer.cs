@@ -69,7 +69,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             target.Use2D();
         }
 
-        ui.Draw(world, Layout.Width, Layout.Height, target.PixelScale);
+        ui.Draw(world, target);
         Overlay?.Invoke(Layout, ui);
         target.End();
         meshes.EndFrame();

@@ -57,11 +57,17 @@ public sealed class Text : Component
     public Font? font;
 }
 
-/// <summary>A clickable element: a press and release over it calls its bindings, in order.</summary>
+/// <summary>
+/// A clickable element: a press and release over it calls its bindings, in order. While it is not interactable
+/// (a locked tile) the same gesture calls <see cref="onRefused"/> instead, so a tap is never left unanswered.
+/// </summary>
 public sealed class Button : Component
 {
     public bool interactable = true;
     public List<CallBinding> onClick = [];
+
+    /// <summary>Called for a press and release over the button while it is enabled but not interactable.</summary>
+    public List<CallBinding> onRefused = [];
 
     /// <summary>Being held down by the pointer (for the pressed look).</summary>
     [NotSetting]
@@ -76,6 +82,20 @@ public sealed class Button : Component
         }
 
         foreach (CallBinding b in onClick.ToArray())
+        {
+            b.Invoke();
+        }
+    }
+
+    /// <summary>What a player's click on the button while it is not interactable does: calls <see cref="onRefused"/>.</summary>
+    public void Refuse()
+    {
+        if (interactable || !isActiveAndEnabled)
+        {
+            return;
+        }
+
+        foreach (CallBinding b in onRefused.ToArray())
         {
             b.Invoke();
         }

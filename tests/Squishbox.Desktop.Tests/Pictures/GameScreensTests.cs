@@ -5,7 +5,8 @@ namespace Squishbox.Desktop.Tests.Pictures;
 
 /// <summary>
 /// The game's own screens in a real window (540 × 960): the splash, the main panel after loading, the settings
-/// panel with one switch turned on, and the gallery with unlocked and locked tiles. Pixels are from the bottom left.
+/// panel with one switch turned on, and the gallery with unlocked and locked tiles, at its top and scrolled to its end.
+/// Pixels are from the bottom left.
 /// </summary>
 public sealed class GameScreensTests
 {
@@ -22,7 +23,9 @@ public sealed class GameScreensTests
             [ { "until": { "active": "MainPanel" }, "timeout": 8 }, { "wait": 0.3 }, { "screenshot": "{{dir}}/main.png" },
               { "tap": { "name": "SettingsButton" } }, { "wait": 0.3 }, { "tap": { "name": "SoundButton" } }, { "wait": 0.2 },
               { "screenshot": "{{dir}}/settings.png" }, { "tap": { "name": "SettingsCloseButton" } },
-              { "tap": { "name": "GalleryButton" } }, { "wait": 0.3 }, { "screenshot": "{{dir}}/gallery.png" } ]
+              { "tap": { "name": "GalleryButton" } }, { "wait": 0.3 }, { "screenshot": "{{dir}}/gallery.png" },
+              { "drag": { "point": [270, 300] }, "to": { "point": [270, 800] }, "seconds": 0.4 }, { "wait": 1.5 },
+              { "screenshot": "{{dir}}/gallery-end.png" } ]
             """;
         File.WriteAllText(Path.Combine(dir, "script.json"), script);
         (int code, string errors) = DesktopProcess.Run(dir, ["--scene", "0", "--screen", "540x960", "--fixed-dt", "0.02", "--frames", "20",
@@ -75,12 +78,37 @@ public sealed class GameScreensTests
         Assert.True(Colourfulness(music) < 0.15f, "music switch off (grey)");
     }
 
+    // The gallery at 540 × 960: the card spans x 30 to 510 and y 90 to 870; its list of tiles (three 130-pixel cells
+    // to a row, 15 apart) runs from x 60 to 480 and from y 770 down to 120, as far from the card's bottom as from its
+    // sides. The first row's tiles are centred at y 705 and x 125, 270 and 415.
+    private static bool CardLike(Color c) => c.r > 0.85f && c.g > 0.85f && c.b > 0.85f && Colourfulness(c) < 0.08f;
+
     [WindowFact]
-    public void The_gallery_shows_unlocked_toys_in_colour_and_locked_ones_dimmed()
+    public void The_gallery_shows_unlocked_toys_in_colour_and_locked_ones_as_clean_silhouettes()
     {
         Texture t = Shot("gallery.png");
-        float unlocked = Colourfulness(t.GetPixel(160, 675));
-        float locked = Colourfulness(t.GetPixel(380, 171));
-        Assert.True(unlocked > locked + 0.15f, $"unlocked {unlocked}, locked {locked}");
+        float unlocked = Colourfulness(t.GetPixel(125, 705));
+        Color locked = t.GetPixel(415, 705);
+        Assert.True(unlocked > Colourfulness(locked) + 0.15f, $"unlocked {unlocked}, locked {Colourfulness(locked)}");
+
+        // A silhouette is one flat colour across its width, not a dimmed copy of the picture with its marks.
+        for (int x = 400; x <= 430; x++)
+        {
+            Color c = t.GetPixel(x, 705);
+            Assert.True(MathF.Abs(c.r - locked.r) + MathF.Abs(c.g - locked.g) + MathF.Abs(c.b - locked.b) < 0.04f, $"the locked toy is not flat at x {x}: {c} against {locked}");
+        }
+
+        Assert.True(locked.b > locked.g + 0.03f, $"the silhouette is a soft lilac ({locked})");
+    }
+
+    [WindowFact]
+    public void The_scrolled_gallery_ends_on_its_last_row_as_far_from_the_card_edge_as_the_sides_and_shows_nothing_above_the_list()
+    {
+        Texture t = Shot("gallery-end.png");
+        Color lastTile = t.GetPixel(125, 185);
+        Assert.True(lastTile.b > lastTile.g + 0.03f, $"the last row's silhouette sits at the list's bottom ({lastTile})");
+        Assert.True(CardLike(t.GetPixel(125, 105)), $"the margin under the list is bare card ({t.GetPixel(125, 105)})");
+        Assert.True(CardLike(t.GetPixel(45, 400)), $"the margin beside the list is bare card ({t.GetPixel(45, 400)})");
+        Assert.True(CardLike(t.GetPixel(270, 785)), $"nothing of the scrolled-away rows shows above the list ({t.GetPixel(270, 785)})");
     }
 }

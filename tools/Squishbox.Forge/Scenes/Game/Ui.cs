@@ -16,6 +16,14 @@ public static class Ui
     public static ObjectSpec Rect(this ObjectSpec o, float ax, float ay, float ox, float oy, float w, float h) =>
         o.With("UIRect", ("anchor", new Vec2(ax, ay)), ("offset", new Vec2(ox, oy)), ("size", new Vec2(w, h)));
 
+    /// <summary>Moves the point of the rectangle that sits at its anchor (0 to 1 across and up; the middle unless set).</summary>
+    public static ObjectSpec Pivoted(this ObjectSpec o, float px, float py)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        o.Component("UIRect").Fields["pivot"] = new Vec2(px, py);
+        return o;
+    }
+
     /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/>.</summary>
     public static ObjectSpec Fill(this ObjectSpec o, float inset = 0) =>
         o.With("UIRect", ("stretch", true), ("offset", new Vec2(inset, inset)));
@@ -44,6 +52,14 @@ public static class Ui
         }
 
         return o.With("Button", ("onClick", calls.ToList()));
+    }
+
+    /// <summary>Binds the calls to the refused click of the object's button (a tap while it is not interactable).</summary>
+    public static ObjectSpec Refuses(this ObjectSpec o, params Call[] calls)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        o.Component("Button").Fields["onRefused"] = calls.ToList();
+        return o;
     }
 
     /// <summary>A labelled text child filling its parent (for captions on buttons and cards).</summary>

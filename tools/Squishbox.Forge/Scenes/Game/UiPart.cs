@@ -16,6 +16,15 @@ public static class UiPart
     /// <summary>The privacy-policy page the settings open.</summary>
     public const string PrivacyAddress = "https://squishbox.example.org/privacy";
 
+    // The gallery card and its list of tiles (canvas units): the list sits as far from the card's bottom as from its
+    // sides, three tiles to a row.
+    private const float CardWidth = 960, CardHeight = 1560;
+    private const float GalleryMargin = 60, GalleryListTop = 200;
+    private const float GalleryListWidth = CardWidth - 2 * GalleryMargin;
+    private const int GalleryColumns = 3;
+    private const float TileGap = 30;
+    private const float TileSize = (GalleryListWidth - (GalleryColumns - 1) * TileGap) / GalleryColumns;
+
     private static ObjectSpec? clicks;
     private static ObjectSpec? panels;
     private static ObjectSpec? navigation;
@@ -63,7 +72,8 @@ public static class UiPart
         galleryPanel!.With("GalleryController", ("galleryToys", Tiles.ToList()));
         for (int i = 0; i < Tiles.Count; i++)
         {
-            Tiles[i].Clicks(Click(2), new Call(new Ref(gallery, "GalleryModelController"), "showModel", i));
+            Tiles[i].Clicks(Click(2), new Call(new Ref(gallery, "GalleryModelController"), "showModel", i))
+                .Refuses(new Call(new Ref(Tiles[i], "GalleryTile"), "Wiggle"), Click(1));
         }
 
         ctx.GalleryButton!.Clicks(Click(3), new Call(new Ref(gallery, "GalleryModelController"), "OpenGallery"), Open(GalleryIndex));
@@ -114,22 +124,28 @@ public static class UiPart
     private static ObjectSpec BuildGalleryPanel(MainSceneContext ctx)
     {
         ObjectSpec panel = ctx.Scene.Root("GalleryPanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
-        ObjectSpec card = panel.Child("GalleryCard").Rect(0.5f, 0.5f, 0, 0, 960, 1560).Card();
+        ObjectSpec card = panel.Child("GalleryCard").Rect(0.5f, 0.5f, 0, 0, CardWidth, CardHeight).Card();
         card.Child("GalleryTitle").Rect(0.5f, 1, 0, -100, 700, 110).Label("My toys", 72);
         card.Child("GalleryCloseButton").Rect(1, 1, -90, -90, 120, 120).Sprite("btn_close")
             .Clicks(Click(1), new Call(new Ref(gallery!, "GalleryModelController"), "CloseGallery"), Close(GalleryIndex));
-        int count = ToyManifest.Load().Count;
-        const float w = 400, h = 300, gapX = 40, gapY = 36;
-        for (int i = 0; i < count; i++)
+        // The list: a viewport as far from the card's bottom as from its sides, a grid of tiles in it that is as long
+        // as there are toys, scrolled by drag, wheel and arrows. The clear viewport takes presses so a drag between
+        // tiles scrolls too.
+        ObjectSpec viewport = card.Child("GalleryList").Rect(0.5f, 1, 0, -GalleryListTop, GalleryListWidth, CardHeight - GalleryListTop - GalleryMargin)
+            .Pivoted(0.5f, 1).Tint("#FFFFFF00", takesPresses: true);
+        ObjectSpec grid = viewport.Child("GalleryGrid").Rect(0.5f, 1, 0, 0, GalleryListWidth, 0).Pivoted(0.5f, 1)
+            .With("GridLayout", ("columns", GalleryColumns), ("cellSize", new Vec2(TileSize, TileSize)), ("spacing", new Vec2(TileGap, TileGap)));
+        viewport.With("ScrollView", ("content", new Ref(grid, "UIRect")), ("indicatorOffset", GalleryMargin / 2));
+        foreach (ToyEntry toy in ToyManifest.Load())
         {
-            int col = i % 2, row = i / 2;
-            float x = (col - 0.5f) * (w + gapX);
-            float y = 480 - row * (h + gapY);
-            ObjectSpec slot = card.Child($"GallerySlot{i}").Rect(0.5f, 0.5f, x, y - 90, w, h).Tint("#FFF3F8", 28);
-            ObjectSpec tile = slot.Child($"GalleryTile{i}").Rect(0.5f, 0.5f, 0, 0, h - 24, h - 24)
-                .With("Image", ("sprite", new Asset($"textures/thumbnails/toy{i}.png")), ("color", Ui.Ink))
-                .With("Button", ("interactable", false));
-            tile.Child($"GalleryLock{i}").Rect(1, 0, 0, 20, 84, 84).Sprite("icon_lock", takesPresses: false).With("LockBadge");
+            int i = toy.Index;
+            ObjectSpec slot = grid.Child($"GallerySlot{i}").Rect(0, 1, 0, 0, TileSize, TileSize).Tint("#FFF3F8", 28);
+            var locked = new Asset($"textures/thumbnails/toy{i}_locked.png");
+            ObjectSpec tile = slot.Child($"GalleryTile{i}").Rect(0.5f, 0.5f, 0, 0, TileSize - 24, TileSize - 24)
+                .With("Image", ("sprite", locked), ("color", "#FFFFFF"))
+                .With("Button", ("interactable", false))
+                .With("GalleryTile", ("lockedSprite", locked), ("unlockedSprite", new Asset($"textures/thumbnails/toy{i}.png")));
+            tile.Child($"GalleryLock{i}").Rect(1, 0, -28, 28, 64, 64).Sprite("icon_lock", takesPresses: false).With("LockBadge");
             Tiles.Add(tile);
         }
 
