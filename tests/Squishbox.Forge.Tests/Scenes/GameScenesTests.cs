@@ -79,7 +79,7 @@ public sealed class GameScenesTests
             else
             {
                 string[] squeezes = [.. o.GetComponent<Squishbox.Game.Squeeze.SqueezerOpt>()!.soundTemplates.Select(t => t.clip!.name)];
-                Assert.Equal(own.Length > 0 ? own : ["squeeze_0", "squeeze_1", "squeeze_2"], squeezes);
+                Assert.Equal(own.Length > 0 ? own : [.. Enumerable.Range(0, Squishbox.Forge.Sounds.Squeezes.VariantCount).Select(i => $"squeeze_{i}")], squeezes);
             }
         }
     }
