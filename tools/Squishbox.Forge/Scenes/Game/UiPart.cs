@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Squishbox.Platform;
 
 namespace Squishbox.Forge.Scenes.Game;
@@ -22,6 +23,7 @@ public static class UiPart
     private static ObjectSpec? gallery;
     private static ObjectSpec? settings;
     private static ObjectSpec? galleryPanel;
+    private static ObjectSpec? machineHint;
     private static readonly List<ObjectSpec> Tiles = [];
 
     /// <summary>What the play part needs: the level-complete panel, its label, the bar's fill and the confetti.</summary>
@@ -38,7 +40,7 @@ public static class UiPart
         Tiles.Clear();
 
         ctx.MachineBackground = scene.Root("MachineBackground").Rect(0.5f, 0, 0, 150, 760, 110).Tint(Ui.PanelWhite, 55);
-        ctx.MachineBackground.Caption("Hint", "Hold the machine to fill it, then drag in the coin", 40);
+        machineHint = ctx.MachineBackground.Caption("Hint", "Press and hold the machine to fill it", 40);
         ctx.EggBackground = scene.Root("EggBackground").Inactive().Rect(0.5f, 0, 0, 150, 620, 110).Tint(Ui.PanelWhite, 55);
         ctx.EggBackground.Caption("Hint", "Tap the egg open, then play with your toy!", 40);
 
@@ -59,6 +61,22 @@ public static class UiPart
     public static void Wire(MainSceneContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        // The machine's caption follows its stages, which the hint hands mark as they come and go.
+        static JsonObject Step(ObjectSpec? when, bool active, string text) => new()
+        {
+            ["when"] = SceneValues.ToJson(when ?? throw new InvalidOperationException("the machine's hands are built first")),
+            ["active"] = active,
+            ["text"] = text,
+        };
+
+        ctx.MachineBackground!.With("StageHint", ("label", new Ref(machineHint!, "Text")), ("steps", new List<JsonObject>
+        {
+            Step(ctx.Hand1, true, "Drag the coin into the slot"),
+            Step(ctx.Hand1, false, "In it goes!"),
+            Step(ctx.Hand2, true, "Now turn the knob!"),
+            Step(ctx.Hand2, false, "Here comes your capsule..."),
+            Step(ctx.Hand4, true, "Tap your capsule to open it"),
+        }));
         gallery!.With("GalleryModelController", ("loadingPanel", ctx.LoadingPanel), ("machine", ctx.Machine), ("hand3", ctx.Hand3));
         galleryPanel!.With("GalleryController", ("galleryToys", Tiles.ToList()));
         for (int i = 0; i < Tiles.Count; i++)
