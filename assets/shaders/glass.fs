@@ -1,5 +1,6 @@
 #version 330
 // blend: transparent
+// vertex: toy
 
 // Clear glass (the machine's globe): a faint sky tint where it faces the eye, a bright fresnel rim along the
 // silhouette so the shape always reads, the reflection of a soft window up and to the left that slides over the

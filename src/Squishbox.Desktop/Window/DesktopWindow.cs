@@ -179,7 +179,7 @@ public sealed class DesktopWindow : IDisposable
         float dt = options.FixedDt ?? Math.Min(real, 0.1f);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(Backdrop.Bars));
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(Backdrop.Clear));
         session.Host.RunFrame(dt);
         string? shot = forcedShot ?? pendingShot ?? (session.ShouldStop ? options.Screenshot : null);
         pendingShot = null;

@@ -84,6 +84,33 @@ public static class MachineTextures
         return c;
     }
 
+    /// <summary>
+    /// The paper band round the egg's middle (x once round, y across): white paper with a thin accent line along
+    /// each edge and a row of dots between, pink and lilac in turn.
+    /// </summary>
+    public static Canvas Band(int width, int height)
+    {
+        var c = new Canvas(width, height, MachinePalette.Trim);
+        Vector4 pink = Srgb.Hex("#FF6F9E"), lilac = Srgb.Hex("#C9B6FF");
+        const int dots = 18;
+        float spacing = (float)width / dots, radius = height * 0.17f;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float fy = (y + 0.5f) / height;
+                Vector4 p = Srgb.Over(MachinePalette.Trim, pink, 1 - Smooth(0.06f, 0.1f, MathF.Min(fy, 1 - fy)));
+                int k = (int)MathF.Floor((x + 0.5f) / spacing);
+                float cx = (k + 0.5f) * spacing, dx = x + 0.5f - cx, dy = y + 0.5f - height / 2f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                p = Srgb.Over(p, k % 2 == 0 ? pink : lilac, 1 - Smooth(radius - 0.8f, radius + 0.8f, d));
+                c[x, y] = p with { W = 1 };
+            }
+        }
+
+        return c;
+    }
+
     /// <summary>Creases: value noise folded about its middle, 1 on a ridge and 0 in the folds between.</summary>
     private static float Ridged(float x, float y, int seed, int periodX) => 1 - MathF.Abs(2 * Noise(x, y, seed, periodX) - 1);
 

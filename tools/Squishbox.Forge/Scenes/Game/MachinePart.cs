@@ -145,6 +145,11 @@ public static class MachinePart
         ComponentSpec coinMachine = ctx.Machine.Children.First(c => c.Name == "CoinFrame").Children[0].Component("CoinMachine");
         Set(coinMachine, "eggBGPanel", ctx.EggBackground);
         Set(coinMachine, "machineBGPanel", ctx.MachineBackground);
+        if (UiPart.EggHint is { } eggHint)
+        {
+            EggOpeningPart.WireHint(ctx.EggOpening, eggHint);
+        }
+
         ComponentSpec controller = ctx.Machine.Component("MachineController");
         ObjectSpec?[] buttons = [ctx.SettingsButton, ctx.GalleryButton];
         if (buttons.Any(b => b != null))

@@ -32,6 +32,9 @@ public static class UiPart
     public static ObjectSpec? SideBarFill { get; private set; }
     public static ObjectSpec? Confetti { get; private set; }
 
+    /// <summary>The egg view's caption (the egg's tap feedback moves it on).</summary>
+    public static ObjectSpec? EggHint { get; private set; }
+
     public static void Build(MainSceneContext ctx, ObjectSpec uiSounds)
     {
         ArgumentNullException.ThrowIfNull(ctx);
@@ -41,8 +44,11 @@ public static class UiPart
 
         ctx.MachineBackground = scene.Root("MachineBackground").Rect(0.5f, 0, 0, 150, 760, 110).Tint(Ui.PanelWhite, 55);
         machineHint = ctx.MachineBackground.Caption("Hint", "Press and hold the machine to fill it", 40);
-        ctx.EggBackground = scene.Root("EggBackground").Inactive().Rect(0.5f, 0, 0, 150, 620, 110).Tint(Ui.PanelWhite, 55);
-        ctx.EggBackground.Caption("Hint", "Tap the egg open, then play with your toy!", 40);
+        // The egg view's layer: a flash of light as it opens (the cut from the machine is softened into it) and its caption.
+        ctx.EggBackground = scene.Root("EggBackground").Inactive().Fill();
+        ctx.EggBackground.Child("EggFlash").Fill().Tint("#FFFFFF").With("FlashOnEnable", ("seconds", 0.5f));
+        EggHint = ctx.EggBackground.Child("EggHint").Rect(0.5f, 0, 0, 150, 620, 110).Tint(Ui.PanelWhite, 55)
+            .Caption("Hint", "Tap the egg to unwrap it", 40);
 
         navigation = scene.Root("Navigation").With("reloadScene").With("HomeScene");
         panels = scene.Root("Panels");
@@ -133,6 +139,7 @@ public static class UiPart
     {
         ObjectSpec panel = ctx.Scene.Root("GalleryPanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
         ObjectSpec card = panel.Child("GalleryCard").Rect(0.5f, 0.5f, 0, 0, 960, 1560).Card();
+        panel.Transitions(card);
         card.Child("GalleryTitle").Rect(0.5f, 1, 0, -100, 700, 110).Label("My toys", 72);
         card.Child("GalleryCloseButton").Rect(1, 1, -90, -90, 120, 120).Sprite("btn_close")
             .Clicks(Click(1), new Call(new Ref(gallery!, "GalleryModelController"), "CloseGallery"), Close(GalleryIndex));
@@ -158,6 +165,7 @@ public static class UiPart
     {
         ObjectSpec panel = ctx.Scene.Root("SettingsPanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
         ObjectSpec card = panel.Child("SettingsCard").Rect(0.5f, 0.5f, 0, 0, 860, 1080).Card();
+        panel.Transitions(card);
         card.Child("SettingsTitle").Rect(0.5f, 1, 0, -100, 600, 110).Label("Settings", 72);
         card.Child("SettingsCloseButton").Rect(1, 1, -90, -90, 120, 120).Sprite("btn_close").Clicks(Click(1), Close(SettingsIndex));
         var controller = new Ref(settings!, "SettingController");
@@ -184,7 +192,9 @@ public static class UiPart
     private static void BuildLevelComplete(MainSceneContext ctx)
     {
         ObjectSpec panel = ctx.Scene.Root("LevelCompletePanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
-        ObjectSpec card = panel.Child("LevelCompleteCard").Rect(0.5f, 0.5f, 0, 0, 820, 900).Card();
+        // Narrow enough to leave a clear margin beside the play bar on the right, set a little left to balance it.
+        ObjectSpec card = panel.Child("LevelCompleteCard").Rect(0.5f, 0.5f, -30, 0, 720, 900).Card();
+        panel.Transitions(card);
         card.Child("LevelCompleteMascot").Rect(0.5f, 1, 0, -40, 300, 300).Sprite("mascot", takesPresses: false);
         card.Child("LevelCompleteTitle").Rect(0.5f, 1, 0, -330, 700, 110).Label("Well done!", 84, Ui.Accent);
         LevelCompleteText = card.Child("LevelCompleteText").Rect(0.5f, 1, 0, -440, 600, 90).Label("Level : 1", 56);
@@ -195,21 +205,30 @@ public static class UiPart
             .Clicks(Click(2), new Call(new Ref(navigation!, "HomeScene"), "goBacktoHome"));
         home.Child("HomeLabel").Rect(0.5f, 0, 0, -50, 240, 70).Label("Home", 44);
         LevelCompletePanel = panel;
-        Confetti = ctx.Scene.Root("Confetti").Rect(0.5f, 1, 0, -200, 10, 10).With("ParticleEffect", ("count", 180),
+        // The burst comes from the middle of the frame, where the egg opens and the toy comes out.
+        Confetti = ctx.Scene.Root("Confetti").Rect(0.5f, 0.5f, 0, -60, 10, 10).With("ParticleEffect", ("count", 180),
             ("colors", new List<string> { "#FF7A8A", "#FFB26B", "#FFE066", "#7ED6A5", "#6EC6FF", "#A99BFF", "#FF6F9E" }));
     }
 
+    /// <summary>
+    /// The loading panel: the splash's own layout on the splash's gradient (so the hand-over from the splash is
+    /// seamless), with the bar below, its stripes running, and three dots hopping under it.
+    /// </summary>
     private static void BuildLoadingPanel(MainSceneContext ctx)
     {
-        ObjectSpec panel = ctx.Scene.Root("LoadingPanel").Fill().Tint("#FFE9F3", takesPresses: true);
-        panel.Child("LoadingGlow").Rect(0.5f, 0.5f, 0, 260, 900, 900).Tint("#FFFFFF80", 450);
-        panel.Child("LoadingMascot").Rect(0.5f, 0.5f, 0, 260, 560, 560).Sprite("mascot", takesPresses: false);
-        panel.Child("LoadingTitle").Rect(0.5f, 0.5f, 0, -130, 900, 170).Label("Squishbox", 140, Ui.Accent);
-        panel.Child("LoadingTagline").Rect(0.5f, 0.5f, 0, -250, 900, 80).Label("squeeze, pop and relax", 48);
+        ObjectSpec panel = ctx.Scene.Root("LoadingPanel").Fill().With("Image", ("color", SplashLayout.Top), ("gradient", true),
+            ("bottomColor", SplashLayout.Bottom), ("raycastTarget", true));
+        SplashLayout.Add(panel, "Loading");
         ObjectSpec track = panel.Child("LoadingBarTrack").Rect(0.5f, 0, 0, 360, 720, 64).Card(radius: 32);
         track.Child("LoadingBarFill").Fill(8).With("Image", ("sprite", Ui.Picture("loading_fill")), ("cornerRadius", 24f),
-            ("fillMethod", FillMethod.Horizontal), ("fillAmount", 0f), ("raycastTarget", false));
-        panel.Child("LoadingText").Rect(0.5f, 0, 0, 270, 600, 70).Label("Loading...", 44);
+            ("fillMethod", FillMethod.Horizontal), ("fillAmount", 0f), ("raycastTarget", false), ("uvScroll", new Vec2(-0.35f, 0)));
+        panel.Child("LoadingText").Rect(0.5f, 0, -40, 270, 400, 70).Label("Loading", 44);
+        ObjectSpec dots = panel.Child("LoadingDots").Rect(0.5f, 0, 92, 262, 90, 40).With("LoadingDots");
+        for (int i = 0; i < 3; i++)
+        {
+            dots.Child($"LoadingDot{i}").Rect(0, 0.5f, 15 + i * 30, 0, 16, 16).Tint(Ui.Accent, 8);
+        }
+
         ctx.LoadingPanel = panel;
     }
 }
