@@ -7,7 +7,10 @@ namespace Squishbox.Game.Machine;
 /// (the wobble comes from the egg's animator). It watches the opening's tap count: after each tap the cracks in the
 /// chocolate race out to the reach set for that count (the shell's materials take "_Crack"), the cracks light up
 /// warm from inside and fade ("_Glow"), and the caption moves on. Each piece of the egg that starts to fall (its
-/// gravity switched on by the opening) is set tumbling, each about its own axis. Main thread.
+/// gravity switched on by the opening) is set tumbling, each about its own axis, and the air holds it up a little:
+/// the egg is a few centimetres across, seen from a hand's width away, so at true speed a piece would be out of
+/// sight in a tenth of a second; held up, with its drag, it drifts down through the view in under a second, as in
+/// slow motion. Main thread (the lift in the physics step).
 /// </summary>
 public sealed class EggTapFeedback : Component
 {
@@ -30,6 +33,12 @@ public sealed class EggTapFeedback : Component
 
     /// <summary>Spin (radians a second) of a piece as it starts to fall.</summary>
     public float tumble = 8f;
+
+    /// <summary>The share of gravity the air takes off a falling piece (0 none, 1 floating).</summary>
+    public float buoyancy = 0.7f;
+
+    /// <summary>The gravity the physics applies, units/s² (the lift is a share of it).</summary>
+    private const float Gravity = 9.81f;
 
     private readonly List<(Rigidbody Body, bool Falling)> pieces = [];
     private readonly List<Material> shellMaterials = [];
@@ -82,6 +91,17 @@ public sealed class EggTapFeedback : Component
         glow = MathF.Max(0f, glow - Time.deltaTime / MathF.Max(glowSeconds, 1e-3f));
         ApplyToShell();
         StartTumbles();
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        foreach ((Rigidbody body, bool falling) in pieces)
+        {
+            if (falling && body != null && body.isActiveAndEnabled && body.useGravity)
+            {
+                body.AddForce(Vec3.up * (buoyancy * Gravity), ForceMode.Acceleration);
+            }
+        }
     }
 
     private void Answer()

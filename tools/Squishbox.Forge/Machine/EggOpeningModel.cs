@@ -112,7 +112,7 @@ public static class EggOpeningModel
             // How far round from the back seam (0) to the front seam (1), and how high (0 bottom, 1 top).
             float round = Math.Clamp(half.Uvs[i].X is var x && side > 0 ? (0.98f - x) / 0.96f : (x - 0.02f) / 0.96f, 0, 1);
             float up = Math.Clamp((p.Y + HalfHeight) / (2 * HalfHeight), 0, 1);
-            float swing = -side * 1.25f * MathF.Pow(round, 1.4f) * (0.75f + 0.25f * up);
+            float swing = -side * 1.05f * MathF.Pow(round, 1.4f) * (0.75f + 0.25f * up);
             float dx = p.X, dz = p.Z - hingeZ;
             var turned = new Vector3(dx * MathF.Cos(swing) - dz * MathF.Sin(swing), p.Y, dx * MathF.Sin(swing) + dz * MathF.Cos(swing) + hingeZ);
             var curl = new Vector3(side * 0.008f * up * up, 0.003f * up, 0);

@@ -86,22 +86,21 @@ public static class EggOpeningPart
         half.With("Animator", ("clips", Clips(OnTrigger("peel", "blend", 0.3f,
             Track("", "blendShape", K(0, 0, 0, 0), K(0.3f, 100, 0, 0)),
             Track("", "euler", K(0, 0, 0, 0), K(0.3f, 0, side * 12f, side * -28f))))));
-        // Foil drifts as it falls, tumbling (the tap feedback spins it).
-        half.With("Rigidbody", ("useGravity", false), ("mass", 0.05f), ("drag", 14f), ("angularDrag", 1f));
+        // Foil is light (a falling half cannot knock the chocolate out of place) and drifts down, tumbling.
+        half.With("Rigidbody", ("useGravity", false), ("mass", 0.005f), ("drag", 8f), ("angularDrag", 1f));
         half.With("SphereCollider", ("radius", 0.003f), ("center", new Vec3(side * E.Radius * 0.9f, 0, 0)));
     }
 
     /// <summary>
-    /// A piece that bursts: placed at its middle, drawn, a rigid body without gravity and a small collider. The egg is
-    /// a few centimetres across and seen from a hand's width away, so at true speeds a burst piece would be gone in
-    /// a tenth of a second: light pieces in thick air instead fly out a little way, slow at once and sink, tumbling,
-    /// out of the view within about a second, clear of the camera.
+    /// A piece that bursts: placed at its middle, drawn, a rigid body without gravity and a small collider. Heavy
+    /// enough that the burst sends it only a little way out (the front pieces stay well clear of the camera), with
+    /// drag to slow it at once; the tap feedback then lets it sink, tumbling, out of the view within about a second.
     /// </summary>
     private static ObjectSpec Loose(ObjectSpec parent, E.Piece piece, MaterialSpec material)
     {
         ObjectSpec o = Drawn(parent.Child(piece.Name), piece.Name, material);
         o.Position = MachinePart.V(piece.Centre);
-        o.With("Rigidbody", ("useGravity", false), ("mass", 0.08f), ("drag", 45f), ("angularDrag", 1.2f));
+        o.With("Rigidbody", ("useGravity", false), ("mass", 0.1f), ("drag", 30f), ("angularDrag", 1.2f));
         o.With("SphereCollider", ("radius", 0.0022f));
         return o;
     }
