@@ -37,18 +37,15 @@ public sealed class SquishLoop : Component
     }
 
     /// <summary>
-    /// The squish over one cycle (phase in cycles): a quick squash, a springy stretch past the rest shape and a
-    /// settle, then a pause; positive is squashed, negative stretched.
+    /// The squish over one cycle (phase in cycles): a soft breathing squash and stretch all the way round, with a
+    /// springy bounce at the start of each cycle on top; positive is squashed, negative stretched, within ±1.
     /// </summary>
     public static float Squash(float phase)
     {
         float t = phase - MathF.Floor(phase);
-        if (t > 0.8f)
-        {
-            return 0f;
-        }
-
-        float k = t / 0.8f;
-        return MathF.Sin(k * MathF.PI * 2.2f) * MathF.Exp(-2.6f * k) * (k < 0.12f ? k / 0.12f : 1f);
+        float breathe = 0.45f * MathF.Sin(t * MathF.Tau);
+        float k = t / 0.45f;
+        float bounce = k < 1f ? 0.55f * MathF.Sin(k * MathF.PI * 2.2f) * MathF.Exp(-2.2f * k) * MathF.Min(1f, k / 0.1f) : 0f;
+        return breathe + bounce;
     }
 }

@@ -153,10 +153,12 @@ public sealed class PlayMomentsTests
         Assert.Equal("Level : 4", state.Text(Card));
         Assert.True(state.Active("/LevelCompletePanel"));
 
-        // The card (410 × 450 in the middle) is near white; the dimmed backdrop around it is darker.
-        Color card = confetti.GetPixel(90, 300), backdrop = panel.GetPixel(30, 150);
-        Assert.True(Luma(card) > 0.9f, $"card {card}");
+        // The card (360 × 450, a little left of the middle) is solid white: nothing behind it shows through; the dimmed
+        // backdrop around it is darker, also in the margin the card leaves before the play bar on the right.
+        Color card = panel.GetPixel(90, 300), backdrop = panel.GetPixel(30, 150), margin = panel.GetPixel(455, 300);
+        Assert.True(MathF.Min(card.r, MathF.Min(card.g, card.b)) >= 252f / 255f, $"card {card}");
         Assert.True(Luma(backdrop) < Luma(card) - 0.1f, $"backdrop {backdrop}");
+        Assert.True(Luma(margin) < Luma(card) - 0.1f, $"the card reaches into the margin before the play bar: {margin}");
 
         var counts = new List<string>();
         int shown = 0, left = 0, right = 0;

@@ -111,14 +111,27 @@ public static class ChocolateShell
         return m;
     }
 
+    /// <summary>
+    /// How far an outer face reaches past its shard's edges, as a fraction of the shard: about a tenth of a millimetre,
+    /// a pixel in the egg view. Each shard is drawn with its own transform, so the shared edges of neighbours do not
+    /// land on exactly the same screen points and would let single pixels of the broken edges behind show through; a
+    /// slight overlap of the same surface (same points, same normals, same colour) closes them unseen.
+    /// </summary>
+    private const double Overlap = 0.004;
+
+    /// <summary>How far under the outer surface the broken edges start, as a fraction of the shell's thickness.</summary>
+    private const float WallInset = 0.06f;
+
     private static void Face(MeshBuilder m, int layer, int shard, bool outer)
     {
         int first = m.VertexCount;
+        double reach = outer ? Overlap : 0;
         for (int j = 0; j <= StepsV; j++)
         {
             for (int i = 0; i <= StepsU; i++)
             {
-                (double u, double v) = At(layer, shard, i / (double)StepsU, j / (double)StepsV);
+                double s = -reach + (1 + 2 * reach) * i / StepsU, t = -reach + (1 + 2 * reach) * j / StepsV;
+                (double u, double v) = At(layer, shard, s, t);
                 Vector3 n = Normal(u, v);
                 m.AddVertex(outer ? Outer(u, v) : Inner(u, v), outer ? n : -n, new Vector2((float)u, (float)v + (outer ? 0 : 2)));
             }
@@ -168,7 +181,8 @@ public static class ChocolateShell
         {
             (double s, double t) = along(i);
             (double u, double v) = At(layer, shard, s, t);
-            strip.AddVertex(Outer(u, v), Vector3.UnitY, new Vector2((float)u, (float)v + 4));
+            // The wall starts a hair under the outer surface, so its top edge never shows through it (a dotted seam).
+            strip.AddVertex(Vector3.Lerp(Outer(u, v), Inner(u, v), WallInset), Vector3.UnitY, new Vector2((float)u, (float)v + 4));
             strip.AddVertex(Inner(u, v), Vector3.UnitY, new Vector2((float)u, (float)v + 4));
         }
 
