@@ -2,6 +2,7 @@ using System.Text.Json;
 using Squishbox.Desktop.Tests.Pictures;
 using Squishbox.Engine.Assets;
 using Squishbox.Platform;
+using static Squishbox.Desktop.Tests.Pictures.PixelMeasures;
 
 namespace Squishbox.Desktop.Tests.Machine;
 
@@ -209,7 +210,6 @@ public sealed class MachinePlayTests
 
     private static float Luma(Color c) => (c.r + c.g + c.b) / 3f;
 
-    private static float Colourfulness(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
 
     // Pixels of chocolate that were not chocolate before: the pieces in flight.
     private static int NewChocolate(Texture before, Texture after)
@@ -309,21 +309,5 @@ public sealed class MachinePlayTests
         return MathF.Min(diff, 360 - diff);
     }
 
-    private static float MeanDifference(Texture a, Texture b, int x0, int x1, int y0, int y1)
-    {
-        float sum = 0;
-        int n = 0;
-        for (int x = x0; x < x1; x += 2)
-        {
-            for (int y = y0; y < y1; y += 2)
-            {
-                sum += Difference(a.GetPixel(x, y), b.GetPixel(x, y));
-                n++;
-            }
-        }
 
-        return sum / n;
-    }
-
-    private static float Difference(Color a, Color b) => (MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b)) / 3f;
 }

@@ -1,5 +1,6 @@
 using Squishbox.Engine.Assets;
 using Squishbox.Platform;
+using static Squishbox.Desktop.Tests.Pictures.PixelMeasures;
 
 namespace Squishbox.Desktop.Tests.Pictures;
 
@@ -39,7 +40,6 @@ public sealed class GameScreensTests
 
     private static bool Pinkish(Color c) => c.r > 0.85f && c.g < 0.65f && c.b > 0.45f && c.b < 0.8f;
 
-    private static float Colourfulness(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
 
     [WindowFact]
     public void The_splash_shows_the_name_in_the_accent_colour_over_the_soft_gradient()
@@ -86,22 +86,6 @@ public sealed class GameScreensTests
         Assert.True(MathF.Min(midway.r, MathF.Min(midway.g, midway.b)) < 0.97f, "the card shows at once, without fading in");
     }
 
-    private static float MeanDifference(Texture a, Texture b, int x0, int x1, int y0, int y1)
-    {
-        float sum = 0;
-        int n = 0;
-        for (int x = x0; x < x1; x++)
-        {
-            for (int y = y0; y < y1; y++)
-            {
-                Color p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                sum += (MathF.Abs(p.r - q.r) + MathF.Abs(p.g - q.g) + MathF.Abs(p.b - q.b)) / 3f;
-                n++;
-            }
-        }
-
-        return sum / n;
-    }
 
     [WindowFact]
     public void The_main_panel_shows_its_settings_and_gallery_buttons_and_the_level()

@@ -9,8 +9,6 @@ namespace Squishbox.Game.Tests.Machine;
 /// </summary>
 public sealed class MachineFeedbackTests
 {
-    private static readonly Vec3 EggView = new(-0.001f, 0.061f, 0.026f);
-
     [Fact]
     public void The_caption_moves_on_with_every_stage_from_the_filling_to_the_capsule()
     {
@@ -116,7 +114,7 @@ public sealed class MachineFeedbackTests
     public void Every_tap_on_the_egg_answers_with_a_wobble_and_the_hits_grow_glowing_cracks()
     {
         using var game = new MachineGame();
-        EggBlendController egg = Open(game);
+        EggBlendController egg = game.OpenEgg();
         EggTapFeedback feedback = game.EggOpening.GetComponent<EggTapFeedback>()!;
         Text caption = feedback.hint!;
         Material shell = game.EggOpening.transform.Find("MediumEgg")!.GetChild(0).gameObject.GetComponent<Renderer>()!.material!;
@@ -158,7 +156,7 @@ public sealed class MachineFeedbackTests
     public void Burst_pieces_tumble_and_drift_down_through_the_view_clear_of_the_camera()
     {
         using var game = new MachineGame();
-        Open(game);
+        game.OpenEgg();
         game.RunFor(1.1f);
         for (int tap = 0; tap < 6; tap++)
         {
@@ -177,7 +175,7 @@ public sealed class MachineFeedbackTests
             foreach (Rigidbody b in upper)
             {
                 // Never within a piece's size of the lens, and sinking far slower than a free fall.
-                Assert.True((b.transform.position - EggView).magnitude > 0.03f, $"a piece came to {b.transform.position}");
+                Assert.True((b.transform.position - MachineGame.EggView).magnitude > 0.03f, $"a piece came to {b.transform.position}");
             }
         }
 
@@ -189,16 +187,4 @@ public sealed class MachineFeedbackTests
 
     private static bool Close(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.01f;
 
-    // The egg view as the capsule tap leaves it: machine hidden, camera at the egg stop, egg shown.
-    private static EggBlendController Open(MachineGame game)
-    {
-        game.ShowMachine();
-        game.EnsureToys(5);
-        game.Machine.SetActive(false);
-        game.Camera.transform.position = EggView;
-        game.Find("EggBackground").SetActive(true);
-        game.EggOpening.SetActive(true);
-        game.Frames();
-        return game.EggOpening.GetComponent<EggBlendController>()!;
-    }
 }
