@@ -3,8 +3,9 @@
 
 // Glossy milk chocolate for the egg's shell, cracking as it is tapped. _MainTex is the shell's crack map: R the
 // distance to the nearest crack (texels / 8), G when that crack appears as the cracking grows (0..1). Texture
-// coordinates tell the shard's faces apart: the outer face carries the shell's (u, v), the inner face (u, v + 2),
-// the broken edges (u, v + 4). Where _Crack has grown past a crack it shows as a dark line with a chipped, lighter
+// coordinates tell the shard's faces apart: the model gives the outer face the shell's (u, v), the inner face
+// (u, v + 2), the broken edges (u, v + 4), and the model loader turns v into 1 - v as for every texture, so the
+// face is read back from 1 - v. Where _Crack has grown past a crack it shows as a dark line with a chipped, lighter
 // lip, and _Glow (0..1) lights the cracks warm from inside for a moment after each tap. Broken edges and the
 // inside are matte and a little lighter, as broken chocolate is. World-space directions, as in the toy shader.
 in vec3 fragPosition;
@@ -27,8 +28,9 @@ out vec4 finalColor;
 
 void main()
 {
-    float face = floor(fragTexCoord.y / 2.0);     // 0 outer, 1 inner, 2 broken edge
-    vec2 uv = vec2(fragTexCoord.x, fragTexCoord.y - face * 2.0);
+    float modelV = 1.0 - fragTexCoord.y;
+    float face = floor(modelV / 2.0);              // 0 outer, 1 inner, 2 broken edge
+    vec2 uv = vec2(fragTexCoord.x, 1.0 - (modelV - face * 2.0));
     vec3 base = _Color.rgb * fragColor.rgb;
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
