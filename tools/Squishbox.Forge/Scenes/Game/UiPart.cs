@@ -191,6 +191,11 @@ public static class UiPart
 
     private static void BuildLevelComplete(MainSceneContext ctx)
     {
+        // The burst comes from the middle of the frame, where the egg opens and the toy comes out. It is drawn under
+        // the level-complete panel, which comes a second after it: the flakes drift on behind the veil while the
+        // card stays clean and readable.
+        Confetti = ctx.Scene.Root("Confetti").Rect(0.5f, 0.5f, 0, -60, 10, 10).With("ParticleEffect", ("count", 180),
+            ("colors", new List<string> { "#FF7A8A", "#FFB26B", "#FFE066", "#7ED6A5", "#6EC6FF", "#A99BFF", "#FF6F9E" }));
         ObjectSpec panel = ctx.Scene.Root("LevelCompletePanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
         // Narrow enough to leave a clear margin beside the play bar on the right, set a little left to balance it.
         ObjectSpec card = panel.Child("LevelCompleteCard").Rect(0.5f, 0.5f, -30, 0, 720, 900).Card();
@@ -205,9 +210,6 @@ public static class UiPart
             .Clicks(Click(2), new Call(new Ref(navigation!, "HomeScene"), "goBacktoHome"));
         home.Child("HomeLabel").Rect(0.5f, 0, 0, -50, 240, 70).Label("Home", 44);
         LevelCompletePanel = panel;
-        // The burst comes from the middle of the frame, where the egg opens and the toy comes out.
-        Confetti = ctx.Scene.Root("Confetti").Rect(0.5f, 0.5f, 0, -60, 10, 10).With("ParticleEffect", ("count", 180),
-            ("colors", new List<string> { "#FF7A8A", "#FFB26B", "#FFE066", "#7ED6A5", "#6EC6FF", "#A99BFF", "#FF6F9E" }));
     }
 
     /// <summary>
