@@ -10,9 +10,10 @@ namespace Squishbox.Desktop.UI;
 
 /// <summary>
 /// Draws the interface over the scene in object order (parents under their children): images with their shadows,
-/// buttons' hover and pressed looks (a pressed button and its children shrink to 95 %), elements turned about the
-/// screen's normal (a wiggling tile), text, confetti bursts, lists clipped to their scroll views with an indicator
-/// beside them, and the immediate-mode labels of the frame. Frame pixels, origin top left. Main thread only.
+/// buttons' hover and pressed looks (a pressed button and its children shrink to 95 %), groups that fade and scale
+/// as one (<see cref="CanvasGroup"/>: panels opening and closing), elements turned about the screen's normal (a
+/// wiggling tile), text, confetti bursts, lists clipped to their scroll views with an indicator beside them, and the
+/// immediate-mode labels of the frame. Frame pixels, origin top left. Main thread only.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -70,14 +71,14 @@ public sealed class UiRenderer : IDisposable
                 target.Clip(clip is { } c ? new Rect(c.x, frameHeight - (c.y + c.height), c.width, c.height) : null);
             }
 
-            Rect sr = Pressed(o.transform, r.ScreenRect);
-            if (clip is { } shown && (sr.y > shown.y + shown.height || sr.y + sr.height < shown.y))
+            Rect sr = Grouped(o.transform, Pressed(o.transform, r.ScreenRect), out float groupAlpha, out float groupScale);
+            if (groupAlpha <= 0f || (clip is { } shown && (sr.y > shown.y + shown.height || sr.y + sr.height < shown.y)))
             {
                 continue;
             }
 
             float x = sr.x, y = frameHeight - (sr.y + sr.height), w = sr.width, h = sr.height;
-            float scale = UIRect.Scale;
+            float scale = UIRect.Scale * groupScale;
             float tilt = Tilt(o.transform, frameHeight, out Vector2 pivot);
             if (tilt != 0)
             {
@@ -91,6 +92,7 @@ public sealed class UiRenderer : IDisposable
             if (img != null && img.enabled)
             {
                 Platform.Color c = img.color;
+                c.a *= groupAlpha;
                 Button? b = o.GetComponent<Button>();
                 if (b != null && b.enabled && b.interactable && !b.IsPressed && Pointer is Vec2 p && sr.Contains(p))
                 {
@@ -108,13 +110,24 @@ public sealed class UiRenderer : IDisposable
                 }
 
                 uint tex = img.sprite?.texture != null ? textures.Get(img.sprite.texture).Id : textures.White.Id;
-                painter.Panel(x, y, w, h, radius, img.fillMethod, img.fillMethod == FillMethod.None ? 1f : img.fillAmount, tex, c);
+                Vec2 shift = img.uvScroll * Time.time;
+                shift = new Vec2(shift.x - MathF.Floor(shift.x), shift.y - MathF.Floor(shift.y));
+                Platform.Color bottom = c;
+                if (img.gradient)
+                {
+                    bottom = img.bottomColor;
+                    bottom.a *= groupAlpha;
+                }
+
+                painter.Panel(x, y, w, h, radius, img.fillMethod, img.fillMethod == FillMethod.None ? 1f : img.fillAmount, tex, c, shift, bottom);
             }
 
             Platform.Text? t = o.GetComponent<Platform.Text>();
             if (t != null && t.enabled)
             {
-                text.Draw(t.text, x, y, w, h, t.fontSize * scale * PressScale(o.transform), t.color, t.alignment, t.font?.AssetPath);
+                Platform.Color tc = t.color;
+                tc.a *= groupAlpha;
+                text.Draw(t.text, x, y, w, h, t.fontSize * scale * PressScale(o.transform), tc, t.alignment, t.font?.AssetPath);
             }
 
             ParticleEffect? fx = o.GetComponent<ParticleEffect>();
@@ -249,6 +262,33 @@ public sealed class UiRenderer : IDisposable
 
         pivot = default;
         return 0;
+    }
+
+    /// <summary>
+    /// The rectangle as the groups at and above this object draw it (each scales it about its own rectangle's centre,
+    /// innermost first), with the product of their opacities and scales.
+    /// </summary>
+    private static Rect Grouped(Transform t, Rect r, out float alpha, out float scale)
+    {
+        alpha = 1f;
+        scale = 1f;
+        for (Transform? p = t; p != null; p = p.parent)
+        {
+            if (p.gameObject.GetComponent<CanvasGroup>() is not { enabled: true } g)
+            {
+                continue;
+            }
+
+            alpha *= g.alpha;
+            if (g.scale != 1f && p.gameObject.GetComponent<UIRect>() is UIRect gr)
+            {
+                Vec2 c = gr.ScreenRect.center;
+                r = new Rect(c.x + (r.x - c.x) * g.scale, c.y + (r.y - c.y) * g.scale, r.width * g.scale, r.height * g.scale);
+                scale *= g.scale;
+            }
+        }
+
+        return r;
     }
 
     /// <summary>The rectangle shrunk about the centre of the nearest pressed button at or above this object.</summary>

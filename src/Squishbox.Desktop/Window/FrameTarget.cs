@@ -40,7 +40,7 @@ public sealed class FrameTarget : IDisposable
             }
 
             Raylib.BeginTextureMode(texture);
-            Raylib.ClearBackground(RaylibConvert.ToRaylib(Rendering.Backdrop.Bars));
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(Rendering.Backdrop.Clear));
             Rlgl.Viewport(0, 0, w, h);
         }
         else

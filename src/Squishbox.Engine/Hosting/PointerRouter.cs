@@ -213,7 +213,7 @@ public sealed class PointerRouter
 
             Button? b = o.GetComponent<Button>();
             Image? img = o.GetComponent<Image>();
-            bool takes = (b != null && b.enabled) || (img != null && img.enabled && img.raycastTarget);
+            bool takes = ((b != null && b.enabled) || (img != null && img.enabled && img.raycastTarget)) && CanvasGroup.TakesPresses(o.transform);
             if (takes && r.ScreenRect.Contains(p) && !Clipped(o, p))
             {
                 top = r;

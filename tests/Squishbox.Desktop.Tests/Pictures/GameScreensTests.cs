@@ -1,12 +1,13 @@
 using Squishbox.Engine.Assets;
 using Squishbox.Platform;
+using static Squishbox.Desktop.Tests.Pictures.PixelMeasures;
 
 namespace Squishbox.Desktop.Tests.Pictures;
 
 /// <summary>
-/// The game's own screens in a real window (540 × 960): the splash, the main panel after loading, the settings
-/// panel with one switch turned on, and the gallery with unlocked and locked tiles, at its top and scrolled to its end.
-/// Pixels are from the bottom left.
+/// The game's own screens in a real window (540 × 960): the splash, the loading panel that follows it, the main panel
+/// after loading, the settings panel opening and with one switch turned on, and the gallery with unlocked and locked
+/// tiles, at its top and scrolled to its end. Pixels are from the bottom left.
 /// </summary>
 public sealed class GameScreensTests
 {
@@ -20,8 +21,10 @@ public sealed class GameScreensTests
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "unlockedModels": "0,1,3", "level": 4, "modelNo": 4 }""");
         string script = $$"""
-            [ { "until": { "active": "MainPanel" }, "timeout": 8 }, { "wait": 0.3 }, { "screenshot": "{{dir}}/main.png" },
-              { "tap": { "name": "SettingsButton" } }, { "wait": 0.3 }, { "tap": { "name": "SoundButton" } }, { "wait": 0.2 },
+            [ { "wait": 0.5 }, { "screenshot": "{{dir}}/loading-a.png" }, { "wait": 0.4 }, { "screenshot": "{{dir}}/loading-b.png" },
+              { "until": { "active": "MainPanel" }, "timeout": 8 }, { "wait": 0.3 }, { "screenshot": "{{dir}}/main.png" },
+              { "tap": { "name": "SettingsButton" } }, { "wait": 0.04 }, { "screenshot": "{{dir}}/settings-opening.png" },
+              { "wait": 0.26 }, { "tap": { "name": "SoundButton" } }, { "wait": 0.2 },
               { "screenshot": "{{dir}}/settings.png" }, { "tap": { "name": "SettingsCloseButton" } },
               { "tap": { "name": "GalleryButton" } }, { "wait": 0.3 }, { "screenshot": "{{dir}}/gallery.png" },
               { "drag": { "point": [270, 300] }, "to": { "point": [270, 800] }, "seconds": 0.4 }, { "wait": 1.5 },
@@ -39,7 +42,6 @@ public sealed class GameScreensTests
 
     private static bool Pinkish(Color c) => c.r > 0.85f && c.g < 0.65f && c.b > 0.45f && c.b < 0.8f;
 
-    private static float Colourfulness(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
 
     [WindowFact]
     public void The_splash_shows_the_name_in_the_accent_colour_over_the_soft_gradient()
@@ -58,6 +60,34 @@ public sealed class GameScreensTests
         Color top = t.GetPixel(20, 950), bottom = t.GetPixel(20, 10);
         Assert.True(top.r > bottom.r && bottom.b > top.b, "pink at the top, blue at the bottom");
     }
+
+    [WindowFact]
+    public void The_loading_panel_shows_the_splash_as_it_was_with_the_mascot_and_the_dots_moving()
+    {
+        Texture splash = Shot("splash.png"), a = Shot("loading-a.png"), b = Shot("loading-b.png");
+        // One layout: the name and the tagline in the same pixels, on the same gradient.
+        Assert.True(MeanDifference(splash, a, 100, 440, 330, 410) < 0.01f, "the name moved between the splash and the loading panel");
+        Assert.True(MeanDifference(splash, a, 20, 60, 700, 950) < 0.01f, "the background changed between the splash and the loading panel");
+        // Alive: the mascot squishes and the dots hop while the bar fills.
+        Assert.True(MeanDifference(a, b, 130, 410, 520, 860) > 0.005f, "the mascot stands still");
+        Assert.True(MeanDifference(a, b, 300, 400, 120, 170) > 0.005f, "the dots stand still");
+    }
+
+    [WindowFact]
+    public void The_settings_panel_fades_in_to_an_opaque_card_and_the_gallery_card_is_opaque_too()
+    {
+        // Spots of the cards with nothing on them, over the machine: pure white once open, nothing showing through.
+        Texture opening = Shot("settings-opening.png"), open = Shot("settings.png"), gallery = Shot("gallery.png");
+        foreach ((Texture t, int x, int y, string where) in new[] { (open, 80, 724, "settings, top left"), (open, 100, 229, "settings, bottom left"), (gallery, 60, 829, "gallery, top left") })
+        {
+            Color c = t.GetPixel(x, y);
+            Assert.True(MathF.Min(c.r, MathF.Min(c.g, c.b)) >= 252f / 255f, $"{where}: {c.r} {c.g} {c.b}");
+        }
+
+        Color midway = opening.GetPixel(80, 724);
+        Assert.True(MathF.Min(midway.r, MathF.Min(midway.g, midway.b)) < 0.97f, "the card shows at once, without fading in");
+    }
+
 
     [WindowFact]
     public void The_main_panel_shows_its_settings_and_gallery_buttons_and_the_level()
