@@ -12,12 +12,14 @@ internal sealed unsafe class SqueezeRig : IDisposable
     private readonly bool ownsPool;
     public SqueezerJob Job;
 
-    public SqueezeRig(VertexCache[] cache, int meshVertexCount = -1, int workers = 0, SqueezeSchedule schedule = SqueezeSchedule.Ring, float dt = 0.02f, JobWorkerPool? pool = null)
+    /// <param name="threads">How many threads the parts of a frame use; every thread of the pool unless given.</param>
+    public SqueezeRig(VertexCache[] cache, int meshVertexCount = -1, int workers = 0, SqueezeSchedule schedule = SqueezeSchedule.Ring, float dt = 0.02f, JobWorkerPool? pool = null, StepThreads? threads = null)
     {
         Arrays = VertexArrays.CalculateVerteciesAndConnection(cache, meshVertexCount < 0 ? cache.Length : meshVertexCount, "test cache");
         ownsPool = pool == null;
         Pool = pool ?? new JobWorkerPool(workers);
         Runner = new SqueezePassRunner(Pool, Arrays.VertexCount, Errors.Add, schedule);
+        Runner.Threads = threads ?? StepThreads.Fixed(Pool.ParticipantCount, Pool.ParticipantCount);
         Job = DefaultJob(Arrays.Vertices, Runner.UpdatePtr, dt);
         PressureSpace.Apply(ref Job, Vec3.forward);
     }
