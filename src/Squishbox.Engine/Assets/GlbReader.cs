@@ -12,9 +12,28 @@ namespace Squishbox.Engine.Assets;
 public static class GlbReader
 {
     /// <summary>The mesh of the node (or mesh) named <paramref name="item"/>, or of the first node with a mesh; all primitives merged.</summary>
-    public static Platform.Mesh ReadMesh(string fullPath, string? item)
+    public static Platform.Mesh ReadMesh(string fullPath, string? item) => ReadMesh(Open(fullPath), fullPath, item);
+
+    /// <summary>
+    /// Reads a glTF binary file into memory, for the readers below that take it (a file several assets come from is
+    /// parsed once). Throws <see cref="InvalidDataException"/> for a file that is not a glTF model.
+    /// </summary>
+    public static ModelRoot Open(string fullPath)
     {
-        ModelRoot model = Load(fullPath);
+        try
+        {
+            return ModelRoot.Load(fullPath);
+        }
+        catch (Exception e) when (e is not FileNotFoundException)
+        {
+            throw new InvalidDataException($"{fullPath}: cannot read glTF model: {e.Message}", e);
+        }
+    }
+
+    /// <summary>As <see cref="ReadMesh(string, string?)"/>, from a file already read by <see cref="Open"/>.</summary>
+    public static Platform.Mesh ReadMesh(ModelRoot model, string fullPath, string? item)
+    {
+        ArgumentNullException.ThrowIfNull(model);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
         return ToMesh(gm, item ?? gm.Name ?? "", fullPath + (item != null ? "#" + item : ""), bakeBaseColors: true);
     }
@@ -24,10 +43,13 @@ public static class GlbReader
     /// <paramref name="shader"/> in the file's base colour and base-colour texture. A mesh whose primitives have
     /// different base colours carries them as vertex colours under a white material.
     /// </summary>
-    public static ModelAsset ReadModel(string fullPath, Platform.Shader shader)
+    public static ModelAsset ReadModel(string fullPath, Platform.Shader shader) => ReadModel(Open(fullPath), fullPath, shader);
+
+    /// <summary>As <see cref="ReadModel(string, Platform.Shader)"/>, from a file already read by <see cref="Open"/>.</summary>
+    public static ModelAsset ReadModel(ModelRoot model, string fullPath, Platform.Shader shader)
     {
+        ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(shader);
-        ModelRoot model = Load(fullPath);
         var nodes = new List<ModelNode>();
         var textures = new Dictionary<SharpGLTF.Schema2.Image, Platform.Texture>();
         IEnumerable<Node> roots = model.DefaultScene?.VisualChildren ?? model.LogicalNodes.Where(n => n.VisualParent == null);
@@ -217,9 +239,12 @@ public static class GlbReader
     private static float ToSrgb(float c) => c >= 1f ? 1f : c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
 
     /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
-    public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item)
+    public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item) => ReadBaseColorTexture(Open(fullPath), fullPath, item);
+
+    /// <summary>As <see cref="ReadBaseColorTexture(string, string?)"/>, from a file already read by <see cref="Open"/>.</summary>
+    public static Platform.Texture ReadBaseColorTexture(ModelRoot model, string fullPath, string? item)
     {
-        ModelRoot model = Load(fullPath);
+        ArgumentNullException.ThrowIfNull(model);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
         foreach (MeshPrimitive prim in gm.Primitives)
         {
@@ -239,19 +264,7 @@ public static class GlbReader
 
     /// <summary>Names of every node that has a mesh, in file order.</summary>
     public static IReadOnlyList<string> MeshNodeNames(string fullPath) =>
-        Load(fullPath).LogicalNodes.Where(n => n.Mesh != null).Select(n => n.Name ?? "").ToList();
-
-    private static ModelRoot Load(string fullPath)
-    {
-        try
-        {
-            return ModelRoot.Load(fullPath);
-        }
-        catch (Exception e) when (e is not FileNotFoundException)
-        {
-            throw new InvalidDataException($"{fullPath}: cannot read glTF model: {e.Message}", e);
-        }
-    }
+        Open(fullPath).LogicalNodes.Where(n => n.Mesh != null).Select(n => n.Name ?? "").ToList();
 
     private static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
     {
