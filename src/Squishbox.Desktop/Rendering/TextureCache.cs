@@ -26,6 +26,9 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Whether the texture is on the GPU already (nothing to upload for it).</summary>
+    public bool Has(PTexture? texture) => texture == null || texture.width == 0 || texture.height == 0 || textures.ContainsKey(texture);
+
     public Texture2D Get(PTexture? texture)
     {
         if (texture == null || texture.width == 0 || texture.height == 0)
