@@ -2,11 +2,12 @@ namespace Squishbox.Game.Squeeze;
 
 /// <summary>
 /// Chooses how many threads one part of a squeezer's frame step runs on, from what that part cost on earlier frames:
-/// the wall time and the threads' time per unit of work (a vertex, a ring entry, a changed block) measured for each
-/// thread count it has tried. It takes the fastest count whose threads' time stays within
-/// <see cref="ProcessorBudget"/> times the one-thread wall time and which is faster than one thread at all; it climbs
-/// one thread at a time while that pays, and now and then measures the counts next to its choice, and one thread,
-/// again, so that its choice follows the machine's load. Main thread; allocates nothing after construction.
+/// the wall time and the threads' time per unit of work (a vertex, a ring entry, a changed block), the median of the
+/// last few runs on each thread count it has tried. It takes the fastest count whose threads' time stays within
+/// <see cref="ProcessorBudget"/> times the one-thread wall time, and only a count clearly faster than the one below
+/// it; it climbs one thread at a time while that pays, and now and then measures the counts next to its choice, and
+/// one thread, again, so that its choice follows the machine's load. Main thread; allocates nothing after
+/// construction.
 /// </summary>
 public sealed class ThreadChooser
 {
@@ -17,32 +18,32 @@ public sealed class ThreadChooser
     private const int RecheckEvery = 16;
 
     // A count must be this much faster than the one below it to be taken: noise alone does not add threads.
-    private const double Gain = 0.95;
+    private const double Gain = 0.9;
 
-    // Weight of a new measurement in the running estimates: a faster one counts more (a slow run may have lost its
-    // processor; a fast one shows what the count can do).
-    private const double NewWeight = 0.25;
-    private const double FasterWeight = 0.5;
+    // Runs kept per count, and how many a count needs before it is judged.
+    private const int Kept = 8;
+    private const int Judged = 3;
 
     // The first runs of a part carry one-off costs (tables built, pages touched for the first time) and are not
-    // counted; then some one-thread runs are measured before any other count is tried.
+    // counted.
     private const int UncountedRuns = 2;
-    private const int FirstOneThreadRuns = 3;
 
     private readonly double[] wall;
     private readonly double[] busy;
+    private readonly int[] samples;
+    private readonly double[] scratch = new double[Kept];
     private int choice = 1;
     private long frames;
     private long rechecks;
-    private int oneThreadRuns;
     private int runs;
 
     /// <param name="maxThreads">Most threads it may choose (the pool's participants).</param>
     public ThreadChooser(int maxThreads)
     {
         MaxThreads = Math.Max(1, maxThreads);
-        wall = new double[MaxThreads + 1];
-        busy = new double[MaxThreads + 1];
+        wall = new double[(MaxThreads + 1) * Kept];
+        busy = new double[(MaxThreads + 1) * Kept];
+        samples = new int[MaxThreads + 1];
     }
 
     /// <summary>Most threads it may choose.</summary>
@@ -55,13 +56,13 @@ public sealed class ThreadChooser
     public int Next()
     {
         frames++;
-        if (MaxThreads == 1 || oneThreadRuns < FirstOneThreadRuns)
+        if (MaxThreads == 1 || !Known(1))
         {
             return 1;
         }
 
-        // Climbing: the next count up has not been measured yet.
-        if (choice < MaxThreads && wall[choice + 1] == 0)
+        // Climbing: the next count up has not been measured enough yet.
+        if (choice < MaxThreads && !Known(choice + 1))
         {
             return choice + 1;
         }
@@ -88,56 +89,48 @@ public sealed class ThreadChooser
     /// </summary>
     public void Record(int threads, double units, long wallTicks, long threadTicks)
     {
-        if (units <= 0 || threads < 1 || threads > MaxThreads || wallTicks <= 0)
+        if (units <= 0 || threads < 1 || threads > MaxThreads || wallTicks <= 0 || ++runs <= UncountedRuns)
         {
             return;
         }
 
-        if (++runs <= UncountedRuns)
-        {
-            return;
-        }
-
-        double w = wallTicks / units;
-        double b = Math.Max(threadTicks, wallTicks) / units;
-        if (threads == 1)
-        {
-            oneThreadRuns++;
-        }
-
-        if (wall[threads] == 0)
-        {
-            wall[threads] = w;
-            busy[threads] = b;
-        }
-        else
-        {
-            // A run that lost its processor for a while counts as no worse than twice the estimate.
-            wall[threads] = Blend(wall[threads], w);
-            busy[threads] = Blend(busy[threads], b);
-        }
-
-        choice = Best(MaxThreads);
+        int slot = threads * Kept + samples[threads] % Kept;
+        wall[slot] = wallTicks / units;
+        busy[slot] = Math.Max(threadTicks, wallTicks) / units;
+        samples[threads]++;
+        choice = Best();
     }
 
-    private static double Blend(double estimate, double sample)
-        => estimate + (sample < estimate ? FasterWeight : NewWeight) * (Math.Min(sample, 2 * estimate) - estimate);
+    private bool Known(int threads) => samples[threads] >= Judged;
 
-    // The fastest measured count up to `limit` within the budget, taking a count over the one below only when it
-    // gains; one thread when nothing beats it.
-    private int Best(int limit)
+    // The median of the runs kept for a count.
+    private double Median(double[] values, int threads)
     {
-        int best = 1;
-        for (int n = 2; n <= limit; n++)
-        {
-            if (wall[n] == 0)
-            {
-                break;
-            }
+        int n = Math.Min(samples[threads], Kept);
+        Array.Copy(values, threads * Kept, scratch, 0, n);
+        Array.Sort(scratch, 0, n);
+        return n % 2 == 1 ? scratch[n / 2] : 0.5 * (scratch[n / 2 - 1] + scratch[n / 2]);
+    }
 
-            if (busy[n] <= ProcessorBudget * wall[1] && wall[n] < Gain * wall[best])
+    // The fastest judged count within the budget, each count taken over the one below only when it gains clearly;
+    // one thread when nothing beats it.
+    private int Best()
+    {
+        if (!Known(1))
+        {
+            return 1;
+        }
+
+        double oneThread = Median(wall, 1);
+        int best = 1;
+        double bestWall = oneThread;
+        for (int n = 2; n <= MaxThreads && Known(n); n++)
+        {
+            double w = Median(wall, n);
+            if (Median(busy, n) <= ProcessorBudget * oneThread && w < Gain * bestWall)
             {
                 best = n;
+                bestWall = w;
             }
         }
 

@@ -48,9 +48,9 @@ public sealed class ThreadChooserTests
     [Fact]
     public void AddsNoThreadThatGainsTooLittle()
     {
-        // Workers that barely help and barely cost (they join late): 2 % faster is noise, not a reason.
+        // Workers that barely help and barely cost (they join late): 5 % faster is noise, not a reason.
         var chooser = new ThreadChooser(8);
-        Assert.Equal(1, Settle(chooser, n => n == 1 ? (100_000, 100_000) : (98_000, 99_000)));
+        Assert.Equal(1, Settle(chooser, n => n == 1 ? (100_000, 100_000) : (95_000, 99_000)));
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class ThreadChooserTests
     {
         var chooser = new ThreadChooser(6);
         var asked = new List<int>();
-        for (int f = 0; f < 12; f++)
+        for (int f = 0; f < 24; f++)
         {
             int n = chooser.Next();
             asked.Add(n);
@@ -66,7 +66,8 @@ public sealed class ThreadChooserTests
             chooser.Record(n, 1000, wall, threads);
         }
 
-        Assert.Equal([1, 1, 1, 1, 1, 2, 3, 4, 5, 6, 6, 6], asked);
+        // Two runs left uncounted, three on each count before it is judged, then the fastest.
+        Assert.Equal([1, 1, 1, 1, 1, 2, 2, 2, 3, 3, 3, 4, 4, 4, 5, 5, 5, 6, 6, 6, 6, 6, 6, 6], asked);
     }
 
     [Fact]
@@ -85,6 +86,7 @@ public sealed class ThreadChooserTests
         var chooser = new ThreadChooser(4);
         Assert.Equal(4, Settle(chooser, n => Cost(n, _ => 1.0)));
         chooser.Record(4, 0, 1, 1);
+        chooser.Record(4, 1000, 10_000_000, 40_000_000);
         chooser.Record(4, 1000, 10_000_000, 40_000_000);
         Assert.Equal(4, chooser.Choice);
     }
