@@ -6,10 +6,11 @@ using PMesh = Squishbox.Platform.Mesh;
 namespace Squishbox.Desktop.Rendering;
 
 /// <summary>
-/// Puts the meshes and textures of the scene's renderers on the GPU before they are first drawn (the objects a scene
-/// keeps hidden until later, such as the machine behind the loading panel), a few at a time within a small budget
-/// per frame, and keeps them there while their renderers live; so showing them later costs no upload. Main thread
-/// only (the GL context's thread).
+/// Puts the meshes and textures of the scene's renderers and the pictures of its interface on the GPU before they are
+/// first drawn (what a scene keeps hidden until later, such as the machine and the main panel behind the loading
+/// panel), a few at a time within a small budget per frame, their mipmap levels made on another thread first, and
+/// keeps the meshes there while their renderers live; so showing them later costs no upload. Main thread only (the
+/// GL context's thread).
 /// </summary>
 public sealed class GpuPreload
 {
@@ -70,6 +71,11 @@ public sealed class GpuPreload
             {
                 left |= !Prepare(shared, sr.DrawnMaterial, inBudget);
             }
+
+            if (o.GetComponent<Image>()?.sprite?.texture is Texture picture)
+            {
+                left |= !PrepareTexture(picture, inBudget);
+            }
         }
 
         pending = left;
@@ -97,33 +103,29 @@ public sealed class GpuPreload
             return done;
         }
 
-        if (!textures.Has(material.mainTexture))
-        {
-            if (upload)
-            {
-                textures.Get(material.mainTexture);
-            }
-            else
-            {
-                done = false;
-            }
-        }
-
+        done &= PrepareTexture(material.mainTexture, upload);
         foreach (Texture? t in material.Textures.Values)
         {
-            if (!textures.Has(t))
-            {
-                if (upload)
-                {
-                    textures.Get(t);
-                }
-                else
-                {
-                    done = false;
-                }
-            }
+            done &= PrepareTexture(t, upload);
         }
 
         return done;
+    }
+
+    // A texture goes up once its mipmap levels are made (on another thread); false while it waits.
+    private bool PrepareTexture(Texture? texture, bool upload)
+    {
+        if (textures.Has(texture))
+        {
+            return true;
+        }
+
+        if (!textures.Prepare(texture) || !upload)
+        {
+            return false;
+        }
+
+        textures.Get(texture);
+        return true;
     }
 }
