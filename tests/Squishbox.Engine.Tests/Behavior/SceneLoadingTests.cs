@@ -64,6 +64,25 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void TheGameMakesItsOtherScenesReadyOnceItsFirstOneRuns()
+    {
+        var options = new GameOptions { Headless = true, Scene = 0, FixedDt = 0.02f, Prefs = dir.File("prefs.json") };
+        using var session = new GameSession(options, [typeof(LifecycleProbe).Assembly], assetsRoot: dir.Path);
+        session.Start();
+        GatedAsset.Open();
+        var clock = Stopwatch.StartNew();
+        while (!session.Host.Loader.IsReady(1) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(5);
+        }
+
+        // Scene 1's asset is in memory, though nothing has asked for scene 1.
+        Assert.True(session.Host.Loader.IsReady(1));
+        Assert.True(session.Host.Loader.Assets.IsLoaded(typeof(GatedAsset), "gated/slow.txt"));
+        Assert.Equal(0, session.World.ActiveSceneIndex);
+    }
+
+    [Fact]
     public void WithoutDeferringALoadIsCarriedOutAtTheEndOfTheFrameThatAskedForItAndTimed()
     {
         using GameHost host = Host(defer: false);
