@@ -252,7 +252,8 @@ public sealed partial class SqueezerOpt : Component
 
         lock (pool.Gate)
         {
-            LastPassCount = runner!.UpdateVertecies(ref squeezerJob);
+            runner!.Threads.BeginStep();
+            LastPassCount = runner.UpdateVertecies(ref squeezerJob);
         }
     }
 
@@ -292,6 +293,7 @@ public sealed partial class SqueezerOpt : Component
 
             // The frame step is over: nothing runs on the workers until the next frame.
             pool.Rest();
+            runner!.Threads.EndStep(vertices!.VertexCount + runner.LastRingEntries);
         }
 
         if (redo)

@@ -28,10 +28,8 @@ public sealed class ThreadChooser
     // counted.
     private const int UncountedRuns = 2;
 
-    private readonly double[] wall;
-    private readonly double[] busy;
-    private readonly int[] samples;
-    private readonly double[] scratch = new double[Kept];
+    private readonly RecentRuns[] wall;
+    private readonly RecentRuns[] busy;
     private int choice = 1;
     private long frames;
     private long rechecks;
@@ -41,9 +39,13 @@ public sealed class ThreadChooser
     public ThreadChooser(int maxThreads)
     {
         MaxThreads = Math.Max(1, maxThreads);
-        wall = new double[(MaxThreads + 1) * Kept];
-        busy = new double[(MaxThreads + 1) * Kept];
-        samples = new int[MaxThreads + 1];
+        wall = new RecentRuns[MaxThreads + 1];
+        busy = new RecentRuns[MaxThreads + 1];
+        for (int n = 0; n <= MaxThreads; n++)
+        {
+            wall[n] = new RecentRuns(Kept);
+            busy[n] = new RecentRuns(Kept);
+        }
     }
 
     /// <summary>Most threads it may choose.</summary>
@@ -94,23 +96,12 @@ public sealed class ThreadChooser
             return;
         }
 
-        int slot = threads * Kept + samples[threads] % Kept;
-        wall[slot] = wallTicks / units;
-        busy[slot] = Math.Max(threadTicks, wallTicks) / units;
-        samples[threads]++;
+        wall[threads].Add(wallTicks / units);
+        busy[threads].Add(Math.Max(threadTicks, wallTicks) / units);
         choice = Best();
     }
 
-    private bool Known(int threads) => samples[threads] >= Judged;
-
-    // The median of the runs kept for a count.
-    private double Median(double[] values, int threads)
-    {
-        int n = Math.Min(samples[threads], Kept);
-        Array.Copy(values, threads * Kept, scratch, 0, n);
-        Array.Sort(scratch, 0, n);
-        return n % 2 == 1 ? scratch[n / 2] : 0.5 * (scratch[n / 2 - 1] + scratch[n / 2]);
-    }
+    private bool Known(int threads) => wall[threads].Count >= Judged;
 
     // The fastest judged count within the budget, each count taken over the one below only when it gains clearly;
     // one thread when nothing beats it.
@@ -121,13 +112,13 @@ public sealed class ThreadChooser
             return 1;
         }
 
-        double oneThread = Median(wall, 1);
+        double oneThread = wall[1].Median();
         int best = 1;
         double bestWall = oneThread;
         for (int n = 2; n <= MaxThreads && Known(n); n++)
         {
-            double w = Median(wall, n);
-            if (Median(busy, n) <= ProcessorBudget * oneThread && w < Gain * bestWall)
+            double w = wall[n].Median();
+            if (busy[n].Median() <= ProcessorBudget * oneThread && w < Gain * bestWall)
             {
                 best = n;
                 bestWall = w;

@@ -91,6 +91,32 @@ public sealed class ThreadChooserTests
         Assert.Equal(4, chooser.Choice);
     }
 
+    [Theory]
+    [InlineData(80, false)]
+    [InlineData(110, true)]
+    public void AStepWhosePartsDoNotPayTogetherRunsOnOneThreadForAWhile(int chosenCost, bool oneThreadSpell)
+    {
+        // Steps of one unit: 100 ticks on the calling thread alone, chosenCost ticks as the parts chose.
+        long now = 1;
+        var plan = new StepThreads(8, () => now);
+        int oneThread = 0;
+        for (int step = 1; step <= 300; step++)
+        {
+            plan.BeginStep();
+            bool alone = plan.OneThreadStep;
+            now += alone ? 100 : chosenCost;
+            plan.EndStep(1);
+            if (step > 40 && alone)
+            {
+                oneThread++;
+            }
+        }
+
+        // Otherwise only every 32nd step runs alone, to compare with.
+        Assert.Equal(oneThreadSpell, oneThread > 200);
+        Assert.True(oneThread >= 8, $"{oneThread} steps alone");
+    }
+
     [Fact]
     public void AFixedPlanRunsEveryPartOnItsThreads()
     {
