@@ -134,7 +134,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             throw new ArgumentException("the job's updatePtr is not this runner's repeat flag", nameof(job));
         }
 
-        LastRingEntries = 0;
         if (!job.AnyTouchActive)
         {
             return RunRelax(ref job);
@@ -149,9 +148,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     /// rest), so the mesh needs no update; true after any frame with a finger down.
     /// </summary>
     public bool LastFrameMoved { get; private set; } = true;
-
-    /// <summary>Ring entries the last frame's passes after pass 0 spread (0 for a frame with no ring).</summary>
-    public int LastRingEntries { get; private set; }
 
     /// <summary>Frees the flag and the ring lists, once no worker of the pool can still be reading them.</summary>
     public void Dispose()
@@ -270,7 +266,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             },
             members);
         Threads.End(spread, pool, team->entries);
-        LastRingEntries = (int)team->entries;
 
         int last = team->lastPass;
         job.loopIndex = last;

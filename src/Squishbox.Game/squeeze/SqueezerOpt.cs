@@ -293,7 +293,7 @@ public sealed partial class SqueezerOpt : Component
 
             // The frame step is over: nothing runs on the workers until the next frame.
             pool.Rest();
-            runner!.Threads.EndStep(vertices!.VertexCount + runner.LastRingEntries);
+            runner!.Threads.EndStep();
         }
 
         if (redo)

@@ -8,8 +8,9 @@ namespace Squishbox.Game.Squeeze;
 /// from the part's cost on earlier frames, per unit of the work it had (vertices, ring entries, changed blocks), so a
 /// small toy or a small dent stays on the calling thread and a large one gets as many threads as pay. The parts
 /// affect each other (a part on several threads leaves its records in other caches than the next part's), so the
-/// whole step is watched too: now and then a step runs every part on the calling thread, and while the parts' choices
-/// together are not clearly faster than that, every step does so for a while. A fixed plan (<see cref="Fixed"/>) runs
+/// whole step is watched too: each step's wall time is set against what its work would cost on one thread by the
+/// parts' own one-thread figures, now and then a step runs every part on the calling thread to set that measure, and
+/// while the parts' choices together are not clearly faster than that, every step does so for a while. A fixed plan (<see cref="Fixed"/>) runs
 /// every part on the same number of threads instead (tests, measurements). The results are the same bit for bit
 /// whatever the plan. Main thread.
 /// </summary>
@@ -32,6 +33,7 @@ public sealed class StepThreads
     private long oneThreadUntil;
     private bool oneThreadStep;
     private long stepStarted;
+    private double stepOneThreadCost;
 
     /// <param name="maxThreads">Most threads any part may use (the pool's participants).</param>
     public StepThreads(int maxThreads)
@@ -95,25 +97,33 @@ public sealed class StepThreads
         oneThreadStep = fixedThreads == null
             && (oneThreadSteps.Count < 3 || steps < oneThreadUntil || steps % OneThreadStepEvery == 0);
         stepStarted = clock();
+        stepOneThreadCost = 0;
     }
 
-    /// <summary>The frame step begun by <see cref="BeginStep"/> is over; it had <paramref name="units"/> units of work (vertices and ring entries).</summary>
-    public void EndStep(double units)
+    /// <summary>The frame step begun by <see cref="BeginStep"/> is over.</summary>
+    public void EndStep()
     {
-        if (fixedThreads != null || units <= 0 || stepStarted == 0)
+        if (fixedThreads != null || stepStarted == 0)
         {
             return;
         }
 
-        double perUnit = (clock() - stepStarted) / units;
+        // The step's time against what its parts' work costs on one thread, by their own figures.
+        long took = clock() - stepStarted;
         stepStarted = 0;
+        if (double.IsNaN(stepOneThreadCost) || stepOneThreadCost <= 0)
+        {
+            return;
+        }
+
+        double ratio = took / stepOneThreadCost;
         if (oneThreadStep)
         {
-            oneThreadSteps.Add(perUnit);
+            oneThreadSteps.Add(ratio);
             return;
         }
 
-        chosenSteps.Add(perUnit);
+        chosenSteps.Add(ratio);
         if (chosenSteps.Count >= 3 && chosenSteps.Median() >= StepGain * oneThreadSteps.Median())
         {
             // Judged afresh after the spell, on new steps only.
@@ -138,6 +148,10 @@ public sealed class StepThreads
         if (fixedThreads == null)
         {
             m.Part.Record(m.Threads, units, clock() - m.Started, pool.ThreadTicks - m.ThreadTicks);
+
+            // A part whose one-thread cost is not known yet leaves the step unjudged.
+            double cost = m.Part.OneThreadCost;
+            stepOneThreadCost = cost > 0 ? stepOneThreadCost + cost * units : double.NaN;
         }
     }
 

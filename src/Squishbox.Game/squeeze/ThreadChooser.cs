@@ -51,6 +51,9 @@ public sealed class ThreadChooser
     /// <summary>Most threads it may choose.</summary>
     public int MaxThreads { get; }
 
+    /// <summary>What a unit of the part's work costs on one thread (the median of the last runs; 0 until measured).</summary>
+    public double OneThreadCost => Known(1) ? wall[1].Median() : 0;
+
     /// <summary>The count it takes when it is not measuring another one.</summary>
     public int Choice => choice;
 

@@ -92,29 +92,33 @@ public sealed class ThreadChooserTests
     }
 
     [Theory]
-    [InlineData(80, false)]
-    [InlineData(110, true)]
-    public void AStepWhosePartsDoNotPayTogetherRunsOnOneThreadForAWhile(int chosenCost, bool oneThreadSpell)
+    [InlineData(0, false)]
+    [InlineData(40, true)]
+    public void AStepWhosePartsDoNotPayTogetherRunsOnOneThreadForAWhile(int penalty, bool oneThreadSpell)
     {
-        // Steps of one unit: 100 ticks on the calling thread alone, chosenCost ticks as the parts chose.
+        // One part, 100 ticks a unit on one thread and 80 on more; on more, the rest of the step costs `penalty`
+        // ticks besides (what a part on several threads can do to the next one's caches).
         long now = 1;
         var plan = new StepThreads(8, () => now);
+        using var pool = new JobWorkerPool(0);
         int oneThread = 0;
         for (int step = 1; step <= 300; step++)
         {
             plan.BeginStep();
-            bool alone = plan.OneThreadStep;
-            now += alone ? 100 : chosenCost;
-            plan.EndStep(1);
-            if (step > 40 && alone)
+            StepThreads.Measure m = plan.Begin(plan.FirstPass, pool);
+            now += m.Threads == 1 ? 100 : 80;
+            plan.End(m, pool, 1);
+            now += m.Threads == 1 ? 0 : penalty;
+            plan.EndStep();
+            if (step > 60 && plan.OneThreadStep)
             {
                 oneThread++;
             }
         }
 
         // Otherwise only every 32nd step runs alone, to compare with.
-        Assert.Equal(oneThreadSpell, oneThread > 200);
-        Assert.True(oneThread >= 8, $"{oneThread} steps alone");
+        Assert.Equal(oneThreadSpell, oneThread > 180);
+        Assert.True(oneThread >= 7, $"{oneThread} steps alone");
     }
 
     [Fact]
