@@ -36,7 +36,7 @@ public enum SqueezeSchedule
 /// out when one has grown well past an even share of the ring. A pass ends when all its entries are done,
 /// not when every thread has checked in, so a worker that is late or loses its processor holds nothing up for long.
 /// A frame with no finger runs its one pass on the pool and notes whether it moved anything. How many threads each
-/// part runs on is <see cref="Threads"/>' choice, from what the part cost on earlier frames.
+/// frame runs on is <see cref="Threads"/>' choice, from what earlier frames cost.
 /// </remarks>
 public sealed unsafe class SqueezePassRunner : IDisposable
 {
@@ -109,8 +109,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     public SqueezeSchedule Schedule { get; }
 
     /// <summary>
-    /// How many threads pass 0, the ring passes and a frame with no finger run on: the adaptive plan unless replaced
-    /// (the results are the same bit for bit whatever the plan).
+    /// How many threads the frame's passes run on: the adaptive plan unless replaced (the results are the same bit for
+    /// bit whatever the plan). Its step is begun and ended by the caller (the squeezer), around the passes and the mesh
+    /// update.
     /// </summary>
     public StepThreads Threads { get; set; }
 
@@ -181,9 +182,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         Volatile.Write(ref *flag, 0);
         job.loopIndex = 0;
         Volatile.Write(ref *moved, 0);
-        StepThreads.Measure m = Threads.Begin(Threads.Relax, pool);
+        StepThreads.Measure m = Threads.Begin(Threads.Relax);
         pool.Run(new RelaxPassJob { job = job, moved = moved, changed = changed!.Flags }, VertexCount, m.Threads);
-        Threads.End(m, pool, VertexCount);
+        Threads.End(m, VertexCount);
         LastFrameMoved = Volatile.Read(ref *moved) != 0;
         return 1;
     }
@@ -192,7 +193,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private int RunEveryIndex(ref SqueezerJob job)
     {
         changed!.MarkAll();
-        int threads = Threads.Next(Threads.FirstPass);
+        int threads = Threads.Threads;
         int pass = 0;
         while (true)
         {
@@ -224,9 +225,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
 
         byte* changedFlags = changed!.Flags;
-        StepThreads.Measure first = Threads.Begin(Threads.FirstPass, pool);
+        StepThreads.Measure first = Threads.Begin(Threads.FirstPass);
         pool.Run(new FirstPassJob { job = job, lists = lists, tails = tails, stride = VertexCount, changed = changedFlags }, VertexCount, first.Threads);
-        Threads.End(first, pool, VertexCount);
+        Threads.End(first, VertexCount);
         if (Volatile.Read(ref *flag) != 1)
         {
             return 1;
@@ -256,7 +257,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         Volatile.Write(ref team->stamp, Stamp(run, 1));
 
         team->entries = 0;
-        StepThreads.Measure spread = Threads.Begin(Threads.Rings, pool);
+        StepThreads.Measure spread = Threads.Begin(Threads.Rings);
         int members = spread.Threads;
         pool.RunTeam(
             new TeamRingJob
@@ -265,7 +266,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
                 count = participants, members = members, changed = changedFlags,
             },
             members);
-        Threads.End(spread, pool, team->entries);
+        Threads.End(spread, team->entries);
 
         int last = team->lastPass;
         job.loopIndex = last;

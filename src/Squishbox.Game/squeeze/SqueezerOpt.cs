@@ -252,7 +252,7 @@ public sealed partial class SqueezerOpt : Component
 
         lock (pool.Gate)
         {
-            runner!.Threads.BeginStep();
+            runner!.Threads.BeginStep(pool);
             LastPassCount = runner.UpdateVertecies(ref squeezerJob);
         }
     }
@@ -276,12 +276,12 @@ public sealed partial class SqueezerOpt : Component
             if (redo)
             {
                 StepThreads plan = runner!.Threads;
-                StepThreads.Measure m = plan.Begin(plan.Mesh, pool);
+                StepThreads.Measure m = plan.Begin(plan.Mesh);
                 if (meshWritten)
                 {
                     int blocks = runner.Changed.CountMarked();
                     meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool, runner.Changed, m.Threads);
-                    plan.End(m, pool, blocks);
+                    plan.End(m, blocks);
                 }
                 else
                 {
@@ -293,7 +293,7 @@ public sealed partial class SqueezerOpt : Component
 
             // The frame step is over: nothing runs on the workers until the next frame.
             pool.Rest();
-            runner!.Threads.EndStep();
+            runner!.Threads.EndStep(pool);
         }
 
         if (redo)

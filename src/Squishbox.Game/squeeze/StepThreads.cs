@@ -3,45 +3,32 @@ using System.Diagnostics;
 namespace Squishbox.Game.Squeeze;
 
 /// <summary>
-/// How many threads each part of one squeezer's frame step runs on: pass 0 (or the relaxing pass of a frame with no
-/// finger), the ring passes, and the mesh update. Each part has a <see cref="ThreadChooser"/> of its own that learns
-/// from the part's cost on earlier frames, per unit of the work it had (vertices, ring entries, changed blocks), so a
-/// small toy or a small dent stays on the calling thread and a large one gets as many threads as pay. The parts
-/// affect each other (a part on several threads leaves its records in other caches than the next part's), so the
-/// whole step is watched too: each step's wall time is set against what its work would cost on one thread by the
-/// parts' own one-thread figures, now and then a step runs every part on the calling thread to set that measure, and
-/// while the parts' choices together are not clearly faster than that, every step does so for a while. A fixed plan (<see cref="Fixed"/>) runs
-/// every part on the same number of threads instead (tests, measurements). The results are the same bit for bit
-/// whatever the plan. Main thread.
+/// How many threads one squeezer's frame step runs on: every part of it (pass 0 or the relaxing pass of a frame with
+/// no finger, the ring passes, the mesh update) on the same threads, so that the workers one part wakes are awake
+/// for the next and find its records in their caches. The count is chosen by a <see cref="ThreadChooser"/> from what
+/// earlier steps cost: each step's wall time and threads' time set against what its work would cost on one thread,
+/// by each part's own one-thread cost per unit of its work (a vertex, a ring entry, a changed block) measured on the
+/// steps that ran on one thread. So a small toy or a small dent stays on the calling thread, a large one gets as many
+/// threads as pay within the chooser's processor budget, and steps with more or less work compare fairly. A fixed
+/// plan (<see cref="Fixed"/>) runs every step on the same number of threads instead (tests, measurements). The
+/// results are the same bit for bit whatever the plan. Main thread.
 /// </summary>
 public sealed class StepThreads
 {
-    // Every this many steps one runs on the calling thread alone, to compare with.
-    private const int OneThreadStepEvery = 32;
-
-    // The parts' choices must make the step at least this much faster than one thread, or one thread it is.
-    private const double StepGain = 0.97;
-
-    // Steps on the calling thread alone once the parts' choices did not pay, before they are tried again.
-    private const int OneThreadSpell = 256;
-
     private readonly int? fixedThreads;
     private readonly Func<long> clock;
-    private readonly RecentRuns chosenSteps = new();
-    private readonly RecentRuns oneThreadSteps = new();
-    private long steps;
-    private long oneThreadUntil;
-    private bool oneThreadStep;
+    private int threads = 1;
     private long stepStarted;
+    private long stepThreadTicks;
     private double stepOneThreadCost;
 
-    /// <param name="maxThreads">Most threads any part may use (the pool's participants).</param>
+    /// <param name="maxThreads">Most threads a step may use (the pool's participants).</param>
     public StepThreads(int maxThreads)
         : this(maxThreads, null, Stopwatch.GetTimestamp)
     {
     }
 
-    /// <param name="maxThreads">Most threads any part may use.</param>
+    /// <param name="maxThreads">Most threads a step may use.</param>
     /// <param name="clock">The time in stopwatch ticks (a test's own clock).</param>
     internal StepThreads(int maxThreads, Func<long> clock)
         : this(maxThreads, null, clock)
@@ -53,108 +40,92 @@ public sealed class StepThreads
         MaxThreads = Math.Max(1, maxThreads);
         this.fixedThreads = fixedThreads;
         this.clock = clock;
-        FirstPass = new ThreadChooser(MaxThreads);
-        Relax = new ThreadChooser(MaxThreads);
-        Rings = new ThreadChooser(MaxThreads);
-        Mesh = new ThreadChooser(MaxThreads);
+        threads = fixedThreads ?? 1;
+        Chooser = new ThreadChooser(MaxThreads);
     }
 
-    /// <summary>Most threads any part may use.</summary>
+    /// <summary>Most threads a step may use.</summary>
     public int MaxThreads { get; }
 
+    /// <summary>Chooses each step's thread count.</summary>
+    public ThreadChooser Chooser { get; }
+
     /// <summary>Pass 0 of a frame with a finger down (units: vertices).</summary>
-    public ThreadChooser FirstPass { get; }
+    public StepPart FirstPass { get; } = new();
 
     /// <summary>The one pass of a frame with no finger down (units: vertices).</summary>
-    public ThreadChooser Relax { get; }
+    public StepPart Relax { get; } = new();
 
     /// <summary>The ring passes (units: ring entries spread in the frame).</summary>
-    public ThreadChooser Rings { get; }
+    public StepPart Rings { get; } = new();
 
     /// <summary>The mesh update: write-back and normals (units: changed record blocks).</summary>
-    public ThreadChooser Mesh { get; }
+    public StepPart Mesh { get; } = new();
 
-    /// <summary>A plan that runs every part on <paramref name="threads"/> threads (at most <paramref name="maxThreads"/>).</summary>
+    /// <summary>The threads the step under way runs on (the last step's between steps).</summary>
+    public int Threads => threads;
+
+    /// <summary>A plan that runs every step on <paramref name="threads"/> threads (at most <paramref name="maxThreads"/>).</summary>
     public static StepThreads Fixed(int maxThreads, int threads) => new(maxThreads, Math.Clamp(threads, 1, Math.Max(1, maxThreads)), Stopwatch.GetTimestamp);
 
-    /// <summary>Whether every part runs on one fixed number of threads.</summary>
+    /// <summary>Whether every step runs on one fixed number of threads.</summary>
     public bool IsFixed => fixedThreads != null;
 
-    /// <summary>The thread count for this frame's run of <paramref name="part"/>.</summary>
-    public int Next(ThreadChooser part)
+    /// <summary>A frame step begins: its thread count is chosen (before its first part).</summary>
+    public void BeginStep(JobWorkerPool pool)
     {
-        ArgumentNullException.ThrowIfNull(part);
-        return fixedThreads ?? (oneThreadStep ? 1 : part.Next());
-    }
-
-    /// <summary>Whether the step under way runs every part on the calling thread.</summary>
-    public bool OneThreadStep => oneThreadStep;
-
-    /// <summary>A frame step begins (before its first part).</summary>
-    public void BeginStep()
-    {
-        steps++;
-        oneThreadStep = fixedThreads == null
-            && (oneThreadSteps.Count < 3 || steps < oneThreadUntil || steps % OneThreadStepEvery == 0);
+        ArgumentNullException.ThrowIfNull(pool);
+        threads = fixedThreads ?? Chooser.Next();
         stepStarted = clock();
+        stepThreadTicks = pool.ThreadTicks;
         stepOneThreadCost = 0;
     }
 
-    /// <summary>The frame step begun by <see cref="BeginStep"/> is over.</summary>
-    public void EndStep()
+    /// <summary>Measures one part of the step: <see cref="Begin"/> before its runs on the pool, <see cref="End"/> after.</summary>
+    public Measure Begin(StepPart part) => new(part, threads, clock());
+
+    /// <summary>The runs of a part since <paramref name="m"/> are over; they had <paramref name="units"/> units of work.</summary>
+    public void End(in Measure m, double units)
     {
-        if (fixedThreads != null || stepStarted == 0)
+        ArgumentNullException.ThrowIfNull(m.Part);
+        if (fixedThreads != null || units <= 0)
         {
             return;
         }
 
-        // The step's time against what its parts' work costs on one thread, by their own figures.
-        long took = clock() - stepStarted;
+        if (m.Threads == 1)
+        {
+            m.Part.OneThread.Add((clock() - m.Started) / units);
+        }
+
+        // A part whose one-thread cost is not known yet leaves the step unjudged.
+        double cost = m.Part.OneThreadCost;
+        stepOneThreadCost = cost > 0 ? stepOneThreadCost + cost * units : double.NaN;
+    }
+
+    /// <summary>The frame step begun by <see cref="BeginStep"/> is over; the chooser hears what it cost.</summary>
+    public void EndStep(JobWorkerPool pool)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        if (fixedThreads == null && stepStarted != 0 && stepOneThreadCost > 0)
+        {
+            // Its cost counted in what its work would cost on one thread: 1 means no faster than one thread.
+            Chooser.Record(threads, stepOneThreadCost, clock() - stepStarted, pool.ThreadTicks - stepThreadTicks);
+        }
+
         stepStarted = 0;
-        if (double.IsNaN(stepOneThreadCost) || stepOneThreadCost <= 0)
-        {
-            return;
-        }
-
-        double ratio = took / stepOneThreadCost;
-        if (oneThreadStep)
-        {
-            oneThreadSteps.Add(ratio);
-            return;
-        }
-
-        chosenSteps.Add(ratio);
-        if (chosenSteps.Count >= 3 && chosenSteps.Median() >= StepGain * oneThreadSteps.Median())
-        {
-            // Judged afresh after the spell, on new steps only.
-            oneThreadUntil = steps + OneThreadSpell;
-            chosenSteps.Clear();
-        }
     }
 
-    /// <summary>
-    /// Measures one frame's run of a part: <see cref="Begin"/> before its runs on the pool, <see cref="End"/> after.
-    /// </summary>
-    public Measure Begin(ThreadChooser part, JobWorkerPool pool)
-    {
-        ArgumentNullException.ThrowIfNull(pool);
-        return new Measure(part, Next(part), clock(), pool.ThreadTicks);
-    }
+    /// <summary>One part's runs being measured: the part, the threads they run on, and when they began.</summary>
+    public readonly record struct Measure(StepPart Part, int Threads, long Started);
+}
 
-    /// <summary>Hands the part's chooser what the runs since <paramref name="m"/> cost over <paramref name="units"/> units of work.</summary>
-    public void End(in Measure m, JobWorkerPool pool, double units)
-    {
-        ArgumentNullException.ThrowIfNull(pool);
-        if (fixedThreads == null)
-        {
-            m.Part.Record(m.Threads, units, clock() - m.Started, pool.ThreadTicks - m.ThreadTicks);
+/// <summary>One part of a squeezer's frame step, and what a unit of its work costs on one thread.</summary>
+public sealed class StepPart
+{
+    /// <summary>The part's wall time per unit of work on the steps that ran on one thread (stopwatch ticks).</summary>
+    internal RecentRuns OneThread { get; } = new();
 
-            // A part whose one-thread cost is not known yet leaves the step unjudged.
-            double cost = m.Part.OneThreadCost;
-            stepOneThreadCost = cost > 0 ? stepOneThreadCost + cost * units : double.NaN;
-        }
-    }
-
-    /// <summary>One frame's run of a part being measured: its chooser, the threads it runs on, and where the clocks stood.</summary>
-    public readonly record struct Measure(ThreadChooser Part, int Threads, long Started, long ThreadTicks);
+    /// <summary>The median cost of a unit of the part's work on one thread, stopwatch ticks (0 until measured).</summary>
+    public double OneThreadCost => OneThread.Count > 0 ? OneThread.Median() : 0;
 }

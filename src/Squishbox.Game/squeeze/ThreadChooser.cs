@@ -1,9 +1,9 @@
 namespace Squishbox.Game.Squeeze;
 
 /// <summary>
-/// Chooses how many threads one part of a squeezer's frame step runs on, from what that part cost on earlier frames:
-/// the wall time and the threads' time per unit of work (a vertex, a ring entry, a changed block), the median of the
-/// last few runs on each thread count it has tried. It takes the fastest count whose threads' time stays within
+/// Chooses how many threads a piece of work that comes again and again runs on (a squeezer's frame step, see
+/// <see cref="StepThreads"/>), from what it cost before: the wall time and the threads' time per unit of work, the
+/// median of the last few runs on each thread count it has tried. It takes the fastest count whose threads' time stays within
 /// <see cref="ProcessorBudget"/> times the one-thread wall time, and only a count clearly faster than the one below
 /// it; it climbs one thread at a time while that pays, and now and then measures the counts next to its choice, and
 /// one thread, again, so that its choice follows the machine's load. Main thread; allocates nothing after
@@ -51,13 +51,10 @@ public sealed class ThreadChooser
     /// <summary>Most threads it may choose.</summary>
     public int MaxThreads { get; }
 
-    /// <summary>What a unit of the part's work costs on one thread (the median of the last runs; 0 until measured).</summary>
-    public double OneThreadCost => Known(1) ? wall[1].Median() : 0;
-
     /// <summary>The count it takes when it is not measuring another one.</summary>
     public int Choice => choice;
 
-    /// <summary>The thread count for this frame's run of the part.</summary>
+    /// <summary>The thread count for the next run.</summary>
     public int Next()
     {
         frames++;
@@ -89,7 +86,7 @@ public sealed class ThreadChooser
     }
 
     /// <summary>
-    /// What a run of the part cost: <paramref name="threads"/> threads over <paramref name="units"/> units of work took
+    /// What a run cost: <paramref name="threads"/> threads over <paramref name="units"/> units of work took
     /// <paramref name="wallTicks"/> of wall time and <paramref name="threadTicks"/> of the threads' time together.
     /// </summary>
     public void Record(int threads, double units, long wallTicks, long threadTicks)

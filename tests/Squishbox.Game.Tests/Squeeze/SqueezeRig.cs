@@ -85,8 +85,15 @@ internal sealed unsafe class SqueezeRig : IDisposable
 
     public void Stop(int id) => Slot(id).isActive = false;
 
-    /// <summary>One frame's passes; returns how many ran.</summary>
-    public int Frame() => Runner.UpdateVertecies(ref Job);
+    /// <summary>One frame's passes, as the squeezer runs them (a step of its thread plan); returns how many ran.</summary>
+    public int Frame()
+    {
+        Runner.Threads.BeginStep(Pool);
+        int passes = Runner.UpdateVertecies(ref Job);
+        Pool.Rest();
+        Runner.Threads.EndStep(Pool);
+        return passes;
+    }
 
     public Vec3[] Currents() => Arrays.VertexSpan.ToArray().Select(v => v.current).ToArray();
 

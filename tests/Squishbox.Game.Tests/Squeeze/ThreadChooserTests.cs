@@ -91,42 +91,44 @@ public sealed class ThreadChooserTests
         Assert.Equal(4, chooser.Choice);
     }
 
-    [Theory]
-    [InlineData(0, false)]
-    [InlineData(40, true)]
-    public void AStepWhosePartsDoNotPayTogetherRunsOnOneThreadForAWhile(int penalty, bool oneThreadSpell)
+    [Fact]
+    public void AStepPlanComparesStepsOfAnyWorkByWhatTheirWorkCostsOnOneThread()
     {
-        // One part, 100 ticks a unit on one thread and 80 on more; on more, the rest of the step costs `penalty`
-        // ticks besides (what a part on several threads can do to the next one's caches).
+        // Two parts, 100 and 40 ticks a unit on one thread; on n threads a step takes 1 / (0.8 n) of that (the pool
+        // here runs nothing, so the threads' time counts as the wall time). Each step has another amount of work.
         long now = 1;
         var plan = new StepThreads(8, () => now);
         using var pool = new JobWorkerPool(0);
-        int oneThread = 0;
-        for (int step = 1; step <= 300; step++)
+        var random = new Random(5);
+        for (int step = 0; step < 400; step++)
         {
-            plan.BeginStep();
-            StepThreads.Measure m = plan.Begin(plan.FirstPass, pool);
-            now += m.Threads == 1 ? 100 : 80;
-            plan.End(m, pool, 1);
-            now += m.Threads == 1 ? 0 : penalty;
-            plan.EndStep();
-            if (step > 60 && plan.OneThreadStep)
-            {
-                oneThread++;
-            }
+            int a = random.Next(10, 1000), b = random.Next(10, 5000);
+            plan.BeginStep(pool);
+            double speed = plan.Threads == 1 ? 1 : 0.8 * plan.Threads;
+            StepThreads.Measure first = plan.Begin(plan.FirstPass);
+            now += (long)(100 * a / speed);
+            plan.End(first, a);
+            StepThreads.Measure rings = plan.Begin(plan.Rings);
+            now += (long)(40 * b / speed);
+            plan.End(rings, b);
+            plan.EndStep(pool);
         }
 
-        // Otherwise only every 32nd step runs alone, to compare with.
-        Assert.Equal(oneThreadSpell, oneThread > 180);
-        Assert.True(oneThread >= 7, $"{oneThread} steps alone");
+        // Every thread more is faster per unit of one-thread work, however much work a step has.
+        Assert.Equal(8, plan.Chooser.Choice);
+        Assert.Equal(100, plan.FirstPass.OneThreadCost, 1);
     }
 
     [Fact]
-    public void AFixedPlanRunsEveryPartOnItsThreads()
+    public void AFixedPlanRunsEveryStepOnItsThreads()
     {
         StepThreads plan = StepThreads.Fixed(4, 9);
         Assert.True(plan.IsFixed);
-        Assert.All(new[] { plan.FirstPass, plan.Rings, plan.Mesh, plan.Relax }, p => Assert.Equal(4, plan.Next(p)));
-        Assert.Equal(1, new StepThreads(4).Next(new StepThreads(4).Rings));
+        using var pool = new JobWorkerPool(0);
+        plan.BeginStep(pool);
+        Assert.Equal(4, plan.Begin(plan.Rings).Threads);
+        var adaptive = new StepThreads(4);
+        adaptive.BeginStep(pool);
+        Assert.Equal(1, adaptive.Begin(adaptive.Mesh).Threads);
     }
 }
