@@ -24,7 +24,7 @@ public sealed class ThreadChooser
     private const int Kept = 8;
     private const int Judged = 3;
 
-    // The first runs of a part carry one-off costs (tables built, pages touched for the first time) and are not
+    // The first runs carry one-off costs (tables built, pages touched for the first time) and are not
     // counted.
     private const int UncountedRuns = 2;
 
