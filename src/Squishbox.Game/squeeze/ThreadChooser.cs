@@ -12,7 +12,7 @@ namespace Squishbox.Game.Squeeze;
 public sealed class ThreadChooser
 {
     /// <summary>Most processor time, as a multiple of the one-thread time, that a choice may cost.</summary>
-    public const double ProcessorBudget = 1.3;
+    public const double ProcessorBudget = 1.2;
 
     // Every this many frames a count next to the choice is measured again; every eighth of those, one thread.
     private const int RecheckEvery = 16;

@@ -32,8 +32,8 @@ public sealed class ThreadChooserTests
         // Efficiency at 1, 2, 3, … threads (the rest as the last), and the count it should settle on.
         { "threads that never pay", [1.0, 0.45, 0.3], 1 },
         { "perfect scaling within the budget everywhere", [1.0, 1.0], 8 },
-        { "two threads pay within the budget, three cost too much", [1.0, 0.8, 0.7, 0.6], 2 },
-        { "four threads are fastest but only three stay within the budget", [1.0, 0.9, 0.8, 0.7, 0.45], 3 },
+        { "two threads pay within the budget, three cost too much", [1.0, 0.9, 0.8, 0.7], 2 },
+        { "four threads are fastest but only three stay within the budget", [1.0, 0.95, 0.85, 0.75, 0.45], 3 },
     };
 
     [Theory]
