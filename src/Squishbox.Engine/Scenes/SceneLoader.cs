@@ -12,7 +12,7 @@ namespace Squishbox.Engine.Scenes;
 public sealed class SceneLoader
 {
     // The game's largest scene is under a megabyte; a file far larger is not a scene.
-    private const long MaxSceneBytes = 64L * 1024 * 1024;
+    internal const long MaxSceneBytes = 64L * 1024 * 1024;
 
     private readonly ComponentRegistry registry;
     private readonly AssetCache assets;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Squishbox.Engine.Assets;
+using Squishbox.Engine.Files;
 using Squishbox.Platform;
 
 namespace Squishbox.Engine.Scenes;
@@ -46,7 +47,7 @@ public sealed class ScenePreparation
         JsonDocument doc;
         try
         {
-            doc = SceneLoader.Parse(System.IO.File.ReadAllText(file));
+            doc = SceneLoader.Parse(DataFile.ReadAllText(file, SceneLoader.MaxSceneBytes));
         }
 #pragma warning disable CA1031 // a file that cannot be read or parsed is the load's to report
         catch (Exception)
