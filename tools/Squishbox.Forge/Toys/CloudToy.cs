@@ -29,7 +29,7 @@ public sealed class CloudToy : SquishyToy
             new Puff(new Vector3(-0.78f, -0.06f, 0.38f), 0.28f),
             new Puff(new Vector3(0.78f, -0.06f, 0.38f), 0.28f),
         ],
-        blend: 0.03f,
+        blend: 0.045f,
         floor: -0.72f,
         floorRounding: 0.12f);
 
