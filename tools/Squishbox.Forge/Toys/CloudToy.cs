@@ -10,7 +10,9 @@ namespace Squishbox.Forge.Toys;
 /// </summary>
 /// <remarks>
 /// The puffs sit on the body's rim and behind it, so the front the fingers press is one broad, gently rounded face,
-/// and the hollows between puffs stay shallow and wide: a dent spreads across the cloud without creasing.
+/// and the hollows between puffs stay shallow and wide: a dent spreads across the cloud without creasing. The cloud
+/// sits round the origin, so its mesh's triangles on the flat bottom are as big as elsewhere: small ones there folded
+/// where the far edge of a dent in the face reached them.
 /// </remarks>
 public sealed class CloudToy : SquishyToy
 {
