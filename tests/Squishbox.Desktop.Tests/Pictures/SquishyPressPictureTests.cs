@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Squishbox.Engine.Assets;
 using Squishbox.Platform;
 
@@ -9,7 +10,8 @@ namespace Squishbox.Desktop.Tests.Pictures;
 /// </summary>
 public sealed class SquishyPressPictures : IDisposable
 {
-    public static readonly int[] Toys = [0, 2, 4, 6];
+    /// <summary>The squishy toys of the catalogue, by index.</summary>
+    public static readonly int[] Toys = ReadSquishies();
 
     public SquishyPressPictures()
     {
@@ -49,6 +51,14 @@ public sealed class SquishyPressPictures : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Folder, true);
+
+    private static int[] ReadSquishies()
+    {
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetLocator.RepoAssets(), "models", "toys.json")));
+        return [.. doc.RootElement.GetProperty("toys").EnumerateArray()
+            .Where(t => t.GetProperty("kind").GetString() == "squishy")
+            .Select(t => t.GetProperty("index").GetInt32())];
+    }
 }
 
 /// <summary>
