@@ -301,6 +301,6 @@ public static class GlbReader
         }
 
         return model.LogicalMeshes.FirstOrDefault(m => m.Name == item)
-            ?? throw new InvalidDataException($"{fullPath}: no node or mesh named '{item}'");
+            ?? throw new InvalidDataException($"{fullPath}: no node or mesh named '{item}' (meshes: {string.Join(", ", model.LogicalMeshes.Select(m => m.Name ?? "(unnamed)"))})");
     }
 }

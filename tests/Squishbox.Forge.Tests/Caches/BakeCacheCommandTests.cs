@@ -47,7 +47,7 @@ public sealed class BakeCacheCommandTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 8), cache.Entries[0].duplicatedMeshIndexes);
         Assert.Equal(Enumerable.Range(1, 8), cache.Entries[0].neighboursCacheIndexes);
 
-        (Vector3[] positions, int[] triangles) = GlbMeshReader.Read(_model, "Ball");
+        Vector3[] positions = BakeCacheCommand.MeshPositions(_model, "Ball", out int[] triangles);
         string expected = _temp.File("expected.json");
         VertexCacheFile.Write(expected, VertexCacheBaker.Bake(positions, triangles));
         Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(output));

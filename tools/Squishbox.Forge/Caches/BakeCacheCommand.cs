@@ -1,5 +1,7 @@
+using Squishbox.Engine.Assets;
 using Squishbox.Forge.Commands;
 using Squishbox.Game.Squeeze;
+using Squishbox.Platform;
 
 namespace Squishbox.Forge.Caches;
 
@@ -50,13 +52,13 @@ public sealed class BakeCacheCommand : IForgeCommand
     }
 
     /// <summary>
-    /// Bakes mesh <paramref name="meshName"/> of <paramref name="modelPath"/> into <paramref name="cachePath"/>; throws
+    /// Bakes mesh <paramref name="meshName"/> (a node's or a mesh's name) of <paramref name="modelPath"/> into
+    /// <paramref name="cachePath"/>, read as the game reads it: every primitive, merged in file order. Throws
     /// <see cref="BadInputException"/> on bad input (before writing anything) or when the cache cannot be written.
     /// </summary>
     public static void Bake(string modelPath, string meshName, string cachePath)
     {
-        (System.Numerics.Vector3[] positions, int[] triangles) = GlbMeshReader.Read(modelPath, meshName);
-        VertexCacheFile.Contents cache = VertexCacheBaker.Bake(positions, triangles);
+        VertexCacheFile.Contents cache = VertexCacheBaker.Bake(MeshPositions(modelPath, meshName, out int[] triangles), triangles);
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(cachePath));
@@ -71,6 +73,23 @@ public sealed class BakeCacheCommand : IForgeCommand
         {
             throw new BadInputException($"cannot write {cachePath}: {e.Message}");
         }
+    }
+
+    /// <summary>The positions and triangles of mesh <paramref name="meshName"/> of a model, as the game reads them.</summary>
+    public static System.Numerics.Vector3[] MeshPositions(string modelPath, string meshName, out int[] triangles)
+    {
+        Mesh mesh;
+        try
+        {
+            mesh = GlbReader.ReadMesh(Path.GetFullPath(modelPath), meshName);
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            throw new BadInputException(e.Message.ReplaceLineEndings(" "));
+        }
+
+        triangles = mesh.triangles;
+        return [.. mesh.vertices.Select(v => new System.Numerics.Vector3(v.x, v.y, v.z))];
     }
 
     private static int Fail(string reason)

@@ -109,7 +109,7 @@ public sealed class DentReportCommand : IForgeCommand
     /// <summary>The welded surface and the cache of a model's mesh; bad input is a <see cref="BadInputException"/>.</summary>
     public static (WeldedSurface Surface, VertexCacheFile.Contents Cache) Load(string modelPath, string meshName, string cachePath)
     {
-        (System.Numerics.Vector3[] positions, int[] triangles) = GlbMeshReader.Read(modelPath, meshName);
+        System.Numerics.Vector3[] positions = BakeCacheCommand.MeshPositions(modelPath, meshName, out int[] triangles);
         VertexCacheFile.Contents cache;
         try
         {
