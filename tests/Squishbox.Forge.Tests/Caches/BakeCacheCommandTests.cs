@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squishbox.Forge.Caches;
+using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Tests.Support;
 using Squishbox.Game.Squeeze;

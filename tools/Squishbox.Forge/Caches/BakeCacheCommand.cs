@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Squishbox.Engine.Assets;
 using Squishbox.Forge.Commands;
 using Squishbox.Game.Squeeze;
@@ -12,43 +13,25 @@ public sealed class BakeCacheCommand : IForgeCommand
 
     public string Summary => "bake the vertex cache of a mesh: MODEL.glb --mesh NAME --out CACHE.json";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? model = null, mesh = null, output = null;
-        for (int i = 0; i < args.Count; i++)
+        var model = new Argument<string>("MODEL") { Description = "the glTF model (.glb or .gltf)" };
+        var mesh = new Option<string>("--mesh") { Description = "the node or mesh whose primitives are baked", HelpName = "NAME", Required = true };
+        var output = new Option<string>("--out") { Description = "the vertex cache to write", HelpName = "CACHE.json", Required = true };
+        var command = new Command(Name, Summary) { model, mesh, output };
+        command.SetAction(r =>
         {
-            switch (args[i])
+            try
             {
-                case "--mesh" when i + 1 < args.Count:
-                    mesh = args[++i];
-                    break;
-                case "--out" when i + 1 < args.Count:
-                    output = args[++i];
-                    break;
-                case var a when !a.StartsWith('-') && model == null:
-                    model = a;
-                    break;
-                default:
-                    return Fail($"unexpected argument '{args[i]}' (usage: bake-cache MODEL.glb --mesh NAME --out CACHE.json)");
+                Bake(r.GetRequiredValue(model), r.GetRequiredValue(mesh), r.GetRequiredValue(output));
+                return 0;
             }
-        }
-
-        if (model == null || mesh == null || output == null)
-        {
-            return Fail("usage: bake-cache MODEL.glb --mesh NAME --out CACHE.json");
-        }
-
-        try
-        {
-            Bake(model, mesh, output);
-        }
-        catch (BadInputException e)
-        {
-            return Fail(e.Message);
-        }
-
-        return 0;
+            catch (BadInputException e)
+            {
+                return ForgeCommandLine.Fail(Name, e.Message);
+            }
+        });
+        return command;
     }
 
     /// <summary>
@@ -90,11 +73,5 @@ public sealed class BakeCacheCommand : IForgeCommand
 
         triangles = mesh.triangles;
         return [.. mesh.vertices.Select(v => new System.Numerics.Vector3(v.x, v.y, v.z))];
-    }
-
-    private static int Fail(string reason)
-    {
-        Console.Error.WriteLine($"bake-cache: {reason}");
-        return 2;
     }
 }

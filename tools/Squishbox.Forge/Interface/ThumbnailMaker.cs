@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Numerics;
 using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
@@ -55,33 +56,23 @@ public sealed class ThumbnailsCommand : IForgeCommand
 
     public string Summary => "render the gallery thumbnails to assets/textures/thumbnails/; --out ASSETS_DIR";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string root = Engine.Assets.AssetLocator.RepoAssets();
-        for (int i = 0; i < args.Count; i++)
+        var output = new Option<string>("--out") { Description = "the assets folder (default: the repository's assets/)", HelpName = "ASSETS_DIR" };
+        var command = new Command(Name, Summary) { output };
+        command.SetAction(r =>
         {
-            if (args[i] == "--out" && i + 1 < args.Count)
+            try
             {
-                root = Path.GetFullPath(args[++i]);
+                new ThumbnailMaker().Make(r.GetValue(output) is string o ? Path.GetFullPath(o) : Engine.Assets.AssetLocator.RepoAssets());
             }
-            else
+            catch (FileNotFoundException e)
             {
-                Console.Error.WriteLine($"thumbnails: unknown argument '{args[i]}'");
-                return 2;
+                return ForgeCommandLine.Fail(Name, e.Message);
             }
-        }
 
-        try
-        {
-            new ThumbnailMaker().Make(root);
-        }
-        catch (FileNotFoundException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
-
-        return 0;
+            return 0;
+        });
+        return command;
     }
 }
