@@ -235,7 +235,7 @@ public static class GlbReader
         return new Platform.Color(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
     }
 
-    private static float ToSrgb(float c) => c >= 1f ? 1f : c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
+    private static float ToSrgb(float c) => c >= 1f ? 1f : ColorSpace.LinearToSrgb(c);
 
     /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
     public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item) => Guarded(fullPath, () =>

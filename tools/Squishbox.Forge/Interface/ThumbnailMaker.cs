@@ -4,6 +4,7 @@ using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Previews;
 using Squishbox.Forge.Toys;
+using Squishbox.Import.Thumbnails;
 using Squishbox.Platform;
 
 namespace Squishbox.Forge.Interface;
@@ -44,8 +45,8 @@ public sealed class ThumbnailMaker : IAssetMaker
         PreviewMesh mesh = PreviewMesh.Load(modelPath, _ => 0);
         Quat q = popIt ? Quat.Euler(24, -28, 0) : Quat.Euler(-12, -30, 0);
         var r = new SoftwareRasterizer(Size * supersample, Size * supersample, 30, popIt ? 4.6f : 4.0f);
-        r.Draw(mesh, new Quaternion(q.x, q.y, q.z, q.w));
-        return r.ResolveTransparent(supersample);
+        r.Draw(mesh.ToRaster(), new Quaternion(q.x, q.y, q.z, q.w));
+        return Canvas.From(r.ResolveTransparent(supersample));
     }
 }
 

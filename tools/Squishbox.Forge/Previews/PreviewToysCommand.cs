@@ -4,6 +4,7 @@ using Squishbox.Engine.Assets;
 using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Toys;
+using Squishbox.Import.Thumbnails;
 using Squishbox.Platform;
 
 namespace Squishbox.Forge.Previews;
@@ -86,8 +87,8 @@ public sealed class PreviewToysCommand : IForgeCommand
     {
         const int supersample = 3;
         var r = new SoftwareRasterizer(size * supersample, size * supersample, 30, 4.2f);
-        r.Draw(mesh, rotation);
-        return r.Resolve(supersample);
+        r.Draw(mesh.ToRaster(), rotation);
+        return Canvas.From(r.Resolve(supersample));
     }
 
     private static Canvas Strip(List<Canvas> views)
