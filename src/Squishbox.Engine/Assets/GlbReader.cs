@@ -73,10 +73,10 @@ public static class GlbReader
         }
     }
 
-    private static Vector4 BaseColor(SharpGLTF.Schema2.Material? m) =>
+    internal static Vector4 BaseColor(SharpGLTF.Schema2.Material? m) =>
         m?.FindChannel("BaseColor") is MaterialChannel ch ? ch.Color : Vector4.One;
 
-    private static Platform.Texture? BaseColorTexture(IReadOnlyList<MeshPrimitive> prims, string name, Dictionary<SharpGLTF.Schema2.Image, Platform.Texture> decoded)
+    internal static Platform.Texture? BaseColorTexture(IReadOnlyList<MeshPrimitive> prims, string name, Dictionary<SharpGLTF.Schema2.Image, Platform.Texture> decoded)
     {
         foreach (MeshPrimitive prim in prims)
         {
@@ -100,7 +100,7 @@ public static class GlbReader
     /// One mesh of every primitive of <paramref name="gm"/>; with <paramref name="bakeBaseColors"/>, each
     /// primitive's vertex colours are multiplied by its base colour. Tangents are kept only when every primitive has them.
     /// </summary>
-    private static Platform.Mesh ToMesh(SharpGLTF.Schema2.Mesh gm, string name, string assetPath, bool bakeBaseColors)
+    internal static Platform.Mesh ToMesh(SharpGLTF.Schema2.Mesh gm, string name, string assetPath, bool bakeBaseColors)
     {
         var positions = new List<Vec3>();
         var normals = new List<Vec3>();
@@ -266,7 +266,7 @@ public static class GlbReader
     /// Runs a read of the model at <paramref name="fullPath"/>; whatever a malformed file makes the glTF reader throw
     /// (an accessor out of its buffer, a missing part) is reported as that file's fault, naming it.
     /// </summary>
-    private static T Guarded<T>(string fullPath, Func<T> read)
+    internal static T Guarded<T>(string fullPath, Func<T> read)
     {
         try
         {

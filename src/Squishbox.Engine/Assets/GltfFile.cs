@@ -16,16 +16,19 @@ public static class GltfFile
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>Reads the model at <paramref name="fullPath"/> and what it names beside it.</summary>
+    /// <param name="fullPath">The model file.</param>
+    /// <param name="read">Told of every file read, the model first: its real path and its bytes.</param>
     /// <exception cref="FileNotFoundException">There is no model file.</exception>
     /// <exception cref="InvalidDataException">The model is broken, too large, or names a file it may not read.</exception>
-    public static ModelRoot Load(string fullPath)
+    public static ModelRoot Load(string fullPath, Action<string, byte[]>? read = null)
     {
         ArgumentNullException.ThrowIfNull(fullPath);
         string real = ContainedPath.Real(fullPath);
         string folder = Path.GetDirectoryName(real) ?? throw new InvalidDataException($"{fullPath}: a model file needs a folder");
         string name = Path.GetFileName(real);
         byte[] model = DataFile.ReadAllBytes(real, MaxFileBytes);
-        ReadContext context = ReadContext.Create(resource => resource == name ? new ArraySegment<byte>(model) : Resource(folder, resource));
+        read?.Invoke(real, model);
+        ReadContext context = ReadContext.Create(resource => resource == name ? new ArraySegment<byte>(model) : Resource(folder, resource, read));
         try
         {
             return context.ReadSchema2(name);
@@ -42,7 +45,7 @@ public static class GltfFile
         }
     }
 
-    private static ArraySegment<byte> Resource(string folder, string resource)
+    private static ArraySegment<byte> Resource(string folder, string resource, Action<string, byte[]>? read)
     {
         string relative = Uri.UnescapeDataString(resource);
         // Web addresses and file: addresses are not files beside the model; a plain absolute path is refused below as outside.
@@ -63,7 +66,9 @@ public static class GltfFile
 
         try
         {
-            return new ArraySegment<byte>(DataFile.ReadAllBytes(path, MaxFileBytes));
+            byte[] bytes = DataFile.ReadAllBytes(path, MaxFileBytes);
+            read?.Invoke(path, bytes);
+            return new ArraySegment<byte>(bytes);
         }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
         {

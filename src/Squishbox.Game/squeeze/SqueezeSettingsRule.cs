@@ -53,6 +53,14 @@ public static class SqueezeSettingsRule
     // One ring of a graph of even triangles lies about this share of an edge further out than the last.
     private const float RingSpacing = 0.9f;
 
+    /// <summary>
+    /// The most rings over which the dent may fall by a factor e. A frame's passes reach 56 rings out from the
+    /// pressed ones; over 25 rings a fall the rings cannot finish is down to a tenth (e^−56/25) where they stop, as
+    /// far as on the built-in toys' meshes (19 to 24 rings). On a finer mesh (a player's model of many vertices) the
+    /// dent's tail is made shorter instead, so it still fades out before the passes run out, without a ridge there.
+    /// </summary>
+    public const float MaxTailRings = 25f;
+
     /// <summary>The settings for a toy whose rest mesh is <paramref name="positions"/> and <paramref name="triangles"/>.</summary>
     public static SqueezeSettings For(ReadOnlySpan<Vec3> positions, ReadOnlySpan<int> triangles)
     {
@@ -69,7 +77,7 @@ public static class SqueezeSettingsRule
             throw new ArgumentException("a toy's mesh needs an extent and edges of some length");
         }
 
-        float radius = RadiusShare * size, tail = TailShare * size;
+        float radius = RadiusShare * size, tail = MathF.Min(TailShare * size, MaxTailRings * RingSpacing * edge);
         float rs = ReturnSpeed * ReferenceFrame, ps = PressureSpeed * ReferenceFrame;
 
         // A pressed vertex settles where the push towards its target depth balances the pull back to rest.

@@ -1,11 +1,9 @@
 using System.CommandLine;
-using System.Numerics;
 using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Previews;
 using Squishbox.Forge.Toys;
 using Squishbox.Import.Thumbnails;
-using Squishbox.Platform;
 
 namespace Squishbox.Forge.Interface;
 
@@ -16,7 +14,7 @@ namespace Squishbox.Forge.Interface;
 /// </summary>
 public sealed class ThumbnailMaker : IAssetMaker
 {
-    public const int Size = 256;
+    public const int Size = ToyThumbnail.Size;
 
     public string Name => "thumbnails";
 
@@ -39,15 +37,7 @@ public sealed class ThumbnailMaker : IAssetMaker
     }
 
     /// <summary>One toy, three-quarter view; pop-its tilted towards the camera as they rest in play.</summary>
-    public static Canvas Render(string modelPath, bool popIt)
-    {
-        const int supersample = 3;
-        PreviewMesh mesh = PreviewMesh.Load(modelPath, _ => 0);
-        Quat q = popIt ? Quat.Euler(24, -28, 0) : Quat.Euler(-12, -30, 0);
-        var r = new SoftwareRasterizer(Size * supersample, Size * supersample, 30, popIt ? 4.6f : 4.0f);
-        r.Draw(mesh.ToRaster(), new Quaternion(q.x, q.y, q.z, q.w));
-        return Canvas.From(r.ResolveTransparent(supersample));
-    }
+    public static Canvas Render(string modelPath, bool popIt) => Canvas.From(ToyThumbnail.Render(PreviewMesh.Load(modelPath, _ => 0).ToRaster(), popIt));
 }
 
 /// <summary><c>forge thumbnails [--out ASSETS]</c>: renders the gallery thumbnails of every toy.</summary>
