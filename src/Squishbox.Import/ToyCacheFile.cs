@@ -78,11 +78,14 @@ public static class ToyCacheFile
 
     /// <summary>
     /// The toy kept at <paramref name="path"/> for the model <paramref name="modelPath"/>, or null when there is none,
-    /// it is damaged, or a file it was made from has changed since (<paramref name="why"/> says which).
+    /// it is damaged, or a file it was made from has changed since (<paramref name="why"/> says which);
+    /// <paramref name="besides"/>: the real paths of the files beside the model it was made from.
     /// </summary>
-    public static PlayerToy? TryRead(string path, string modelPath, out string? why)
+    public static PlayerToy? TryRead(string path, string modelPath, out IReadOnlyList<string> besides, out string? why)
     {
         why = null;
+        var found = new List<string>();
+        besides = found;
         if (FileKinds.Of(path) != FileKind.Regular)
         {
             return null;
@@ -111,6 +114,8 @@ public static class ToyCacheFile
                     why = $"{name} beside the model has changed";
                     return null;
                 }
+
+                found.Add(file);
             }
 
             string meshName = r.ReadString();

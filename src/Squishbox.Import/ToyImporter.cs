@@ -8,8 +8,11 @@ using Squishbox.Platform;
 
 namespace Squishbox.Import;
 
-/// <summary>What one import gave: the toy, whether it came from the cache, how long it took, and what went wrong on the side (the cache not written).</summary>
-public sealed record ToyImportResult(PlayerToy Toy, bool FromCache, TimeSpan Took, string? Warning = null);
+/// <summary>
+/// What one import gave: the toy, whether it came from the cache, how long it took, the files it was made from (the
+/// model's real path first, then what lies beside it), and what went wrong on the side (the cache not written).
+/// </summary>
+public sealed record ToyImportResult(PlayerToy Toy, bool FromCache, TimeSpan Took, IReadOnlyList<string> Files, string? Warning = null);
 
 /// <summary>
 /// Makes a squishy toy of a glTF model made by another tool, as the built-in squishies are made: the model's mesh
@@ -44,10 +47,10 @@ public sealed class ToyImporter(string? cacheFolder)
         byte[] bytes = ModelFileCheck.Check(file);
         progress?.Report(0.02f);
         string? cachePath = CacheFolder != null ? Path.Combine(CacheFolder, ToyCacheFile.KeyOf(bytes, meshName) + ".toy") : null;
-        if (cachePath != null && ToyCacheFile.TryRead(cachePath, full, out _) is PlayerToy cached)
+        if (cachePath != null && ToyCacheFile.TryRead(cachePath, full, out IReadOnlyList<string> besides, out _) is PlayerToy cached)
         {
             progress?.Report(1f);
-            return new ToyImportResult(cached with { FileName = Path.GetFileName(file) }, true, clock.Elapsed);
+            return new ToyImportResult(cached with { FileName = Path.GetFileName(file) }, true, clock.Elapsed, [ContainedPath.Real(full), .. besides]);
         }
 
         var read = new List<(string Path, byte[] Bytes)>();
@@ -91,7 +94,7 @@ public sealed class ToyImporter(string? cacheFolder)
         var toy = new PlayerToy(Path.GetFileName(file), full, mesh, collision, texture, thumbnail, cache.Entries, settings);
         string? warning = cachePath != null ? Keep(cachePath, toy, full, read) : null;
         progress?.Report(1f);
-        return new ToyImportResult(toy, false, clock.Elapsed, warning);
+        return new ToyImportResult(toy, false, clock.Elapsed, [.. read.Select(f => f.Path).Distinct()], warning);
     }
 
     private static T Step<T>(string file, ToyImportProblem problem, Func<T> step)
