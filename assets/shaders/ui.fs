@@ -12,6 +12,7 @@ uniform float radius;         // corner radius
 uniform float blur;           // 0 for a crisp edge, else the width of the soft falloff
 uniform int fillMethod;       // 0 none, 1 horizontal, 2 vertical, 3 radial from the top, clockwise
 uniform float fillAmount;
+uniform vec2 uvShift;         // slides the picture (it repeats); the shape and the fill mask stay put
 
 out vec4 finalColor;
 
@@ -39,6 +40,6 @@ void main()
         if (t > fillAmount) coverage = 0.0;
     }
 
-    vec4 tex = blur > 0.0 ? vec4(1.0) : texture(texture0, fragTexCoord);
+    vec4 tex = blur > 0.0 ? vec4(1.0) : texture(texture0, fragTexCoord + uvShift);
     finalColor = vec4(tex.rgb * fragColor.rgb, tex.a * fragColor.a * coverage);
 }

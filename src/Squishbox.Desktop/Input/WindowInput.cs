@@ -7,7 +7,8 @@ namespace Squishbox.Desktop.Input;
 
 /// <summary>
 /// The window's mouse as the game's pointer and fingers (raylib has no touch under GLFW): the left button is the
-/// primary pointer and finger 0, right clicks pin fingers 1 to 3. Coordinates are frame pixels, origin bottom left.
+/// primary pointer and finger 0, right clicks pin fingers 1 to 3; the wheel and the up and down arrows scroll lists.
+/// Coordinates are frame pixels, origin bottom left.
 /// </summary>
 public sealed class WindowInput : IInputProvider
 {
@@ -46,5 +47,13 @@ public sealed class WindowInput : IInputProvider
         Pins.Emit(input.Touches);
         input.PointerPosition = p;
         input.PointerHeld = primary.Held;
+        if (!Blocked)
+        {
+            input.Wheel = inside ? Raylib.GetMouseWheelMove() : 0;
+            input.Arrows = Pressed(KeyboardKey.Down) - Pressed(KeyboardKey.Up);
+        }
     }
+
+    // A press or a key repeat of the held key this frame.
+    private static int Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) ? 1 : 0;
 }

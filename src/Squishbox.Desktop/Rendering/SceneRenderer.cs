@@ -58,8 +58,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         frame++;
-        target.Begin(Layout);
         (Platform.Color top, Platform.Color bottom) = Backdrop.For(world.ActiveSceneIndex);
+        Backdrop.DrawBars(Layout, top, bottom);
+        target.Begin(Layout);
         Raylib.DrawRectangleGradientV(0, 0, Layout.Width, Layout.Height, RaylibConvert.ToRaylib(top), RaylibConvert.ToRaylib(bottom));
 
         Camera? cam = Camera.main;
@@ -69,7 +70,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             target.Use2D();
         }
 
-        ui.Draw(world, Layout.Width, Layout.Height, target.PixelScale);
+        ui.Draw(world, target);
         Overlay?.Invoke(Layout, ui);
         target.End();
         meshes.EndFrame();

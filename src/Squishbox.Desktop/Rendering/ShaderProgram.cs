@@ -53,11 +53,15 @@ public sealed unsafe class ShaderProgram : IDisposable
 
     public Raylib_cs.Shader Shader { get; }
 
-    /// <summary>Loads NAME.vs and NAME.fs from a folder (a missing stage uses raylib's default); null if it fails to compile.</summary>
+    /// <summary>
+    /// Loads NAME.vs and NAME.fs from a folder; null if it fails to compile. A fragment stage whose text says
+    /// "vertex: OTHER" shares OTHER.vs (the lit surface shaders all take the toy shader's vertex stage); a stage
+    /// that is missing otherwise uses raylib's default.
+    /// </summary>
     public static ShaderProgram? Load(string folder, string name)
     {
-        string vs = Path.Combine(folder, name + ".vs");
         string fs = Path.Combine(folder, name + ".fs");
+        string vs = Path.Combine(folder, VertexStageOf(fs, name) + ".vs");
         Raylib_cs.Shader s = Raylib.LoadShader(File.Exists(vs) ? vs : null!, File.Exists(fs) ? fs : null!);
         if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
         {
@@ -65,6 +69,31 @@ public sealed unsafe class ShaderProgram : IDisposable
         }
 
         return new ShaderProgram(name, s);
+    }
+
+    /// <summary>The vertex stage a fragment stage names ("// vertex: toy"), else its own name.</summary>
+    public static string VertexStageOf(string fragmentFile, string name)
+    {
+        if (!File.Exists(fragmentFile))
+        {
+            return name;
+        }
+
+        const string mark = "vertex: ";
+        foreach (string line in File.ReadLines(fragmentFile).Take(8))
+        {
+            int at = line.IndexOf(mark, StringComparison.Ordinal);
+            if (line.TrimStart().StartsWith("//", StringComparison.Ordinal) && at >= 0)
+            {
+                string other = line[(at + mark.Length)..].Trim();
+                if (other.Length > 0 && other.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                {
+                    return other;
+                }
+            }
+        }
+
+        return name;
     }
 
     public int Location(string uniform)

@@ -3,8 +3,9 @@ using Squishbox.Platform;
 namespace Squishbox.Desktop.Window;
 
 /// <summary>
-/// What Esc means in the game: close the open panel (the topmost live button named "…CloseButton"), else go back
-/// (a live "BackButton"); when there is neither, the window asks before quitting.
+/// What Esc means in the game: close the open panel (the topmost live button named "…CloseButton" that takes presses:
+/// not one on a panel already on its way out), else go back (a live "BackButton"); when there is neither, the
+/// window asks before quitting.
 /// </summary>
 public static class BackAction
 {
@@ -24,7 +25,7 @@ public static class BackAction
             }
 
             Button? b = o.GetComponent<Button>();
-            if (b == null || !b.enabled || !b.interactable)
+            if (b == null || !b.enabled || !b.interactable || !CanvasGroup.TakesPresses(o.transform))
             {
                 continue;
             }

@@ -359,7 +359,7 @@ public sealed class DesktopWindow : IDisposable
         notesHidden = screenshotAsked;
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(Backdrop.Bars));
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(Backdrop.Clear));
         session.Host.RunFrame(dt);
         string? shot = forcedShot ?? pendingShot ?? (session.ShouldStop ? options.Screenshot : null);
         pendingShot = null;

@@ -40,7 +40,7 @@ public sealed class FrameTarget : IDisposable
             }
 
             Raylib.BeginTextureMode(texture);
-            Raylib.ClearBackground(RaylibConvert.ToRaylib(Rendering.Backdrop.Bars));
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(Rendering.Backdrop.Clear));
             Rlgl.Viewport(0, 0, w, h);
         }
         else
@@ -61,6 +61,30 @@ public sealed class FrameTarget : IDisposable
         Rlgl.Ortho(0, Layout.Width, Layout.Height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Limits drawing to <paramref name="frameRect"/> (frame pixels, origin top left), or lifts the limit (null).</summary>
+    public void Clip(Platform.Rect? frameRect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (frameRect is not { } r)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        // Scissor boxes are in device pixels of what is drawn into: the offscreen image, or the window around the frame.
+        int s = Supersample;
+        int x0 = (int)MathF.Floor(r.x * s), y0 = (int)MathF.Floor(r.y * s);
+        int x1 = (int)MathF.Ceiling((r.x + r.width) * s), y1 = (int)MathF.Ceiling((r.y + r.height) * s);
+        if (s > 1)
+        {
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        }
+        else
+        {
+            Raylib.BeginScissorMode(Layout.X + x0, Layout.Y + y0, x1 - x0, y1 - y0);
+        }
     }
 
     /// <summary>Puts the frame in the window (scaling the offscreen image down) and restores window-wide drawing.</summary>

@@ -90,7 +90,7 @@ public sealed class GameHost : IDisposable
 
         World.BeginFrame(dt, unscaledDeltaTime ?? dt);
 
-        raw.Touches.Clear();
+        raw.BeginFrame();
         Input?.Fill(World, raw);
         pointer.Route(World, raw);
 

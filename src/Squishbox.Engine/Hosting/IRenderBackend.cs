@@ -35,6 +35,20 @@ public sealed class RawInput
     public bool PointerHeld { get; set; }
 
     public List<FingerTouch> Touches { get; } = [];
+
+    /// <summary>Mouse-wheel notches turned this frame, positive away from the player.</summary>
+    public float Wheel { get; set; }
+
+    /// <summary>Up and down arrow presses this frame (key repeats included), positive for down.</summary>
+    public int Arrows { get; set; }
+
+    /// <summary>Clears what only lasts a frame (fingers, wheel, arrows) before the provider fills the next one.</summary>
+    public void BeginFrame()
+    {
+        Touches.Clear();
+        Wheel = 0;
+        Arrows = 0;
+    }
 }
 
 /// <summary>Fills the raw input of a frame (the window, or a script).</summary>

@@ -17,6 +17,8 @@ public sealed class ScriptDriver : IInputProvider
 
     /// <summary>The most frames <c>tapEach</c> may leave between taps.</summary>
     public const int MaxEvery = 100_000;
+    // Longest a list may take to scroll an element into view before a tap.
+    private const float RevealSeconds = 3f;
 
     private readonly List<JsonElement> steps;
     private readonly JsonDocument doc;
@@ -182,7 +184,7 @@ public sealed class ScriptDriver : IInputProvider
 
         if (step.TryGetProperty("tap", out JsonElement tap))
         {
-            return Tap(Aim(world, tap));
+            return Tap(world, tap);
         }
 
         if (step.TryGetProperty("hold", out JsonElement hold))
@@ -278,10 +280,44 @@ public sealed class ScriptDriver : IInputProvider
         throw new ScriptStepException("until needs \"active\", \"scene\" or \"logged\"");
     }
 
-    private static IEnumerable<Frame> Tap(Vec2 p)
+    // A tap on an element of a list that lies outside the list's viewport first scrolls the list to it, as a player would.
+    private IEnumerable<Frame> Tap(World world, JsonElement target)
     {
+        foreach (Frame f in BringIntoView(world, target))
+        {
+            yield return f;
+        }
+
+        Vec2 p = Aim(world, target);
         yield return new Frame(p, true, null);
         yield return new Frame(p, false, null);
+    }
+
+    private static IEnumerable<Frame> BringIntoView(World world, JsonElement target)
+    {
+        if (target.TryGetProperty("point", out _))
+        {
+            yield break;
+        }
+
+        SceneObject? o = Matches(world, target).FirstOrDefault();
+        if (o == null || EnabledCollider(o) != null || o.GetComponent<UIRect>() is not { } rect || o.GetComponentInParent<ScrollView>() is not { } list
+            || list.Shows(rect.ScreenRect))
+        {
+            yield break;
+        }
+
+        list.Reveal(rect.ScreenRect);
+        long end = world.ClockTicks + World.SecondsToTicks(RevealSeconds);
+        while (!list.Shows(rect.ScreenRect) || list.Moving)
+        {
+            if (world.ClockTicks >= end)
+            {
+                throw new ScriptStepException($"'{o.transform.Path}' cannot be scrolled into view");
+            }
+
+            yield return default;
+        }
     }
 
     private static IEnumerable<Frame> Hold(World world, Vec2 p, float seconds)

@@ -1,11 +1,12 @@
-using System.Collections;
+using Squishbox.Game.Play;
 using Squishbox.Platform;
 
 namespace Squishbox.Game.Gallery;
 
 /// <summary>
 /// The gallery's pop-it board: counts finished pops and flips the toy after every full side, for as long as the
-/// player pops. No level ends here and nothing is stored.
+/// player pops. No level ends here and nothing is stored; the counting and the flip are the level board's own
+/// (<see cref="PopItBoard"/>).
 /// </summary>
 public sealed class ModelManagerforGallery : Component
 {
@@ -17,62 +18,14 @@ public sealed class ModelManagerforGallery : Component
     private int bubbleCount;
     private bool isFirstSide = true;
 
-    protected override void OnStart() => ColliderManager(secondSide, false);
+    protected override void OnStart() => PopItBoard.ColliderManager(secondSide, false);
 
     /// <summary>One finished pop (the blend-in completion message of a bubble).</summary>
     public void IncrementCounter()
     {
-        bubbleCount++;
-        if (bubbleCount != totalBubbleCount)
+        if (PopItBoard.CountPop(ref bubbleCount, totalBubbleCount))
         {
-            return;
-        }
-
-        bubbleCount = 0;
-        List<SceneObject> finished;
-        if (isFirstSide)
-        {
-            if (Model != null)
-            {
-                Tweens.LocalRotate(Model.transform, new Vec3(-22, -180, 0), 0.4f);
-            }
-
-            ColliderManager(secondSide, true);
-            finished = firstSide;
-            isFirstSide = false;
-        }
-        else
-        {
-            if (Model != null)
-            {
-                Tweens.LocalRotate(Model.transform, new Vec3(22, 0, 0), 0.4f);
-            }
-
-            ColliderManager(firstSide, true);
-            finished = secondSide;
-            isFirstSide = true;
-        }
-
-        StartCoroutine(PopManager(finished, 0f, 0.15f));
-    }
-
-    private static void ColliderManager(List<SceneObject> objColliders, bool value)
-    {
-        foreach (SceneObject o in objColliders)
-        {
-            if (o.GetComponent<BoxCollider>() is { } c)
-            {
-                c.enabled = value;
-            }
-        }
-    }
-
-    private static IEnumerator PopManager(List<SceneObject> objColliders, float value, float wait)
-    {
-        yield return new WaitForSeconds(wait);
-        foreach (SceneObject o in objColliders)
-        {
-            o.GetComponent<SkinnedMeshRenderer>()?.SetBlendShapeWeight(0, value);
+            PopItBoard.Flip(this, Model, firstSide, secondSide, ref isFirstSide);
         }
     }
 }

@@ -7,6 +7,7 @@ namespace Squishbox.Game.Gallery;
 /// <summary>
 /// Play input of the gallery: pops bubbles (with a pop sound and two pulses under the pointer, a pulse under a
 /// finger) and gives a pulse every frame the held pointer is over a squishy toy. No levels, no bar, nothing stored.
+/// The rays and the pop are the level input's own (<see cref="PlayRay"/>, <see cref="BubblePop"/>).
 /// </summary>
 public sealed class MultiTouchForallery : Component
 {
@@ -14,75 +15,40 @@ public sealed class MultiTouchForallery : Component
 
     protected override void OnUpdate()
     {
-        Camera? cam = Camera.main;
-        if (cam == null)
-        {
-            return;
-        }
-
         if (singletouch)
         {
-            if (!Input.GetMouseButton(0))
-            {
-                return;
-            }
-
-            if (!Physics.Raycast(cam.ScreenPointToRay(Input.mousePosition), out RaycastHit hit, 1000f))
-            {
-                return;
-            }
-
-            SceneObject o = hit.collider.gameObject;
-            if (o.tag == "Pop")
-            {
-                VibrationManager.instance!.Vibrate();
-                AudioClip[] pops = SoundManager.instance!.popit;
-                if (pops.Length > 0)
-                {
-                    SoundManager.instance!.PlayIndependentSound(pops[GameRandom.Shared.Next(pops.Length)]);
-                }
-
-                VibrationManager.instance!.Vibrate();
-                Pop(o);
-            }
-            else if (o.tag == "Squishy")
-            {
-                VibrationManager.instance!.Vibrate();
-            }
-
+            PointerHeld();
             return;
         }
 
         for (int i = 0; i < Input.touchCount; i++)
         {
-            FingerTouch t = Input.GetTouch(i);
-            if (t.phase != TouchPhase.Moved && t.phase != TouchPhase.Began)
+            if (PlayRay.TouchedBubble(i, out SceneObject bubble))
             {
-                continue;
-            }
-
-            if (Physics.Raycast(cam.ScreenPointToRay(t.position), out RaycastHit hit, 100f) && hit.collider.gameObject.tag == "Pop")
-            {
-                VibrationManager.instance!.Vibrate();
-                Pop(hit.collider.gameObject);
+                VibrationManager.instance?.Vibrate();
+                BubblePop.Pop(bubble);
             }
         }
     }
 
-    private static void Pop(SceneObject bubble)
+    private static void PointerHeld()
     {
-        if (bubble.GetComponent<BoxCollider>() is { } box)
+        if (!PlayRay.HeldPointer(out RaycastHit hit))
         {
-            box.enabled = false;
+            return;
         }
 
-        BlendShapeManager? blend = bubble.GetComponent<BlendShapeManager>();
-        if (blend != null)
+        SceneObject o = hit.collider.gameObject;
+        if (o.tag == "Pop")
         {
-            blend.BlendInn();
-            blend.enabled = false;
+            VibrationManager.instance?.Vibrate();
+            BubblePop.PlaySound(o);
+            VibrationManager.instance?.Vibrate();
+            BubblePop.Pop(o);
         }
-
-        PopBurst.Play(bubble);
+        else if (o.tag == "Squishy")
+        {
+            VibrationManager.instance?.Vibrate();
+        }
     }
 }

@@ -3,7 +3,10 @@ using Squishbox.Platform;
 
 namespace Squishbox.Game.Navigation;
 
-/// <summary>Starts or stops the background music as the stored "Music" switch says (1 on, anything else off).</summary>
+/// <summary>
+/// Starts or stops the background music as the stored "Music" switch says (1 on, anything else off): the settings
+/// panel after it stores the switch, and the home and next-level buttons after they ask for the main scene.
+/// </summary>
 internal static class MusicSwitch
 {
     public static void Apply()

@@ -2,7 +2,10 @@ using Squishbox.Platform;
 
 namespace Squishbox.Game.Navigation;
 
-/// <summary>Opens and closes the interface panels that buttons name by index (bound in scene data). Main thread.</summary>
+/// <summary>
+/// Opens and closes the interface panels that buttons name by index (bound in scene data); a panel with a
+/// <see cref="PanelTransition"/> fades out before it hides. Main thread.
+/// </summary>
 public sealed class PanelSwitch : Component
 {
     /// <summary>The panels, by the index the buttons pass.</summary>
@@ -17,6 +20,12 @@ public sealed class PanelSwitch : Component
         if (index < 0 || index >= panels.Count)
         {
             Log.Warning($"no panel {index} to {(on ? "open" : "close")} (there are {panels.Count})");
+            return;
+        }
+
+        if (!on && panels[index].GetComponent<PanelTransition>() is { } transition)
+        {
+            transition.Close();
             return;
         }
 

@@ -1,4 +1,3 @@
-using Squishbox.Game.Services;
 using Squishbox.Platform;
 
 namespace Squishbox.Game.Navigation;
@@ -36,17 +35,11 @@ public sealed class SettingController : Component
     /// <summary>Only a stored 1 is on; anything else (absent, 0, 2) is off.</summary>
     private static bool IsOn(string key) => PreferenceStore.GetInt(key) == 1;
 
+    /// <summary>Stores and shows the music switch, then starts or stops the music as the home and next buttons do.</summary>
     private void SetMusic(bool on)
     {
         Set("Music", musicButton, on);
-        if (on)
-        {
-            SoundManager.instance!.PlayBackgroundMusic();
-        }
-        else
-        {
-            SoundManager.instance!.StopBackgroundMusic();
-        }
+        MusicSwitch.Apply();
     }
 
     /// <summary>Stores the switch as 1 or 0 and puts the matching picture on its button.</summary>

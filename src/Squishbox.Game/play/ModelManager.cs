@@ -1,5 +1,3 @@
-using System.Collections;
-using Squishbox.Game.Services;
 using Squishbox.Platform;
 
 namespace Squishbox.Game.Play;
@@ -27,7 +25,7 @@ public sealed class ModelManager : Component
     private int bubbleCount;
     private bool isFirstSide = true;
 
-    protected override void OnStart() => ColliderManager(secondSide, false);
+    protected override void OnStart() => PopItBoard.ColliderManager(secondSide, false);
 
     protected override void OnEnable()
     {
@@ -41,76 +39,26 @@ public sealed class ModelManager : Component
     /// <summary>Counts one finished pop; flips the toy at the end of a side and completes the level after two.</summary>
     public void IncrementCounter()
     {
-        bubbleCount++;
-        if (bubbleCount != totalBubbleCount)
+        if (!PopItBoard.CountPop(ref bubbleCount, totalBubbleCount))
         {
             return;
         }
 
-        bubbleCount = 0;
         num++;
         if (num == 2)
         {
             Log.Info("Reload the scene to scene 0");
-            StoredProgress.RaiseByOne("modelNo");
-            SoundManager? sound = SoundManager.instance;
-            sound?.PlaySingle(sound.levelComplete);
-            MultiTouch.Instance?.confetti?.Play();
-            Invoke(nameof(levelCompleteDelay), 1f);
+            LevelCompletion.Complete(this, MultiTouch.Instance?.confetti);
             return;
         }
 
-        List<SceneObject> finished;
-        if (isFirstSide)
-        {
-            Tweens.LocalRotate(Model!.transform, new Vec3(-22f, -180f, 0f), 0.4f);
-            ColliderManager(secondSide, true);
-            finished = firstSide;
-            isFirstSide = false;
-        }
-        else
-        {
-            Tweens.LocalRotate(Model!.transform, new Vec3(22f, 0f, 0f), 0.4f);
-            ColliderManager(firstSide, true);
-            finished = secondSide;
-            isFirstSide = true;
-        }
-
-        // The finished side looks unpopped again once it has turned away; its colliders stay off.
-        StartCoroutine(PopManager(finished, 0f, 0.15f));
+        PopItBoard.Flip(this, Model, firstSide, secondSide, ref isFirstSide);
     }
 
     /// <summary>Shows the level-complete panel with the level just finished, then raises the stored level.</summary>
     public void levelCompleteDelay()
     {
         MultiTouch? play = MultiTouch.Instance;
-        play?.lvlCompletePanel?.SetActive(true);
-        if (play?.levelCompletePanelText is { } label)
-        {
-            label.text = LevelLabel.Of(PreferenceStore.GetInt("level"));
-        }
-
-        StoredProgress.RaiseByOne("level");
-    }
-
-    private static void ColliderManager(List<SceneObject> objColliders, bool value)
-    {
-        foreach (SceneObject o in objColliders)
-        {
-            BoxCollider? box = o.GetComponent<BoxCollider>();
-            if (box != null)
-            {
-                box.enabled = value;
-            }
-        }
-    }
-
-    private static IEnumerator PopManager(List<SceneObject> objColliders, float value, float wait)
-    {
-        yield return new WaitForSeconds(wait);
-        foreach (SceneObject o in objColliders)
-        {
-            o.GetComponent<SkinnedMeshRenderer>()?.SetBlendShapeWeight(0, value);
-        }
+        LevelCompletion.ShowPanel(play?.lvlCompletePanel, play?.levelCompletePanelText);
     }
 }

@@ -11,9 +11,6 @@ namespace Squishbox.Game.Play;
 /// </summary>
 public sealed class MultiTouch : Component
 {
-    private const float PointerRayLength = 1000f;
-    private const float TouchRayLength = 100f;
-
     /// <summary>True: single-pointer mode; false: multi-touch mode.</summary>
     public bool singletouch;
 
@@ -61,44 +58,32 @@ public sealed class MultiTouch : Component
         }
         else
         {
-            TouchPops();
+            for (int i = 0; i < Input.touchCount; i++)
+            {
+                if (PlayRay.TouchedBubble(i, out SceneObject bubble))
+                {
+                    BubblePop.Pop(bubble);
+                }
+            }
         }
     }
 
     /// <summary>Shows the level-complete panel with the level just finished, then raises the stored level.</summary>
-    public void levelCompleteDelay()
-    {
-        lvlCompletePanel?.SetActive(true);
-        if (levelCompletePanelText != null)
-        {
-            levelCompletePanelText.text = LevelLabel.Of(PreferenceStore.GetInt("level"));
-        }
-
-        StoredProgress.RaiseByOne("level");
-    }
+    public void levelCompleteDelay() => LevelCompletion.ShowPanel(lvlCompletePanel, levelCompletePanelText);
 
     // Every held frame, including the press: a popped bubble's collider is off at once, so a drag pops one per frame.
     private void PointerPops()
     {
-        if (!Input.GetMouseButton(0) || !Cast(Input.mousePosition, PointerRayLength, out RaycastHit hit) || hit.collider.tag != "Pop")
-        {
-            return;
-        }
-
-        if (modelManager == null)
+        if (!PlayRay.HeldPointer(out RaycastHit hit) || hit.collider.tag != "Pop" || modelManager == null)
         {
             return;
         }
 
         int n = modelManager.firstSide.Count;
-        SoundManager? sound = SoundManager.instance;
-        if (sound != null && sound.popit.Length > 0)
-        {
-            sound.PlayIndependentSound(sound.popit[GameRandom.Shared.Next(sound.popit.Length)]);
-        }
-
+        SceneObject bubble = hit.collider.gameObject;
+        BubblePop.PlaySound(bubble);
         VibrationManager.instance?.Vibrate();
-        Pop(hit.collider.gameObject);
+        BubblePop.Pop(bubble);
         if (sideBarFill != null)
         {
             sideBarFill.fillAmount += 1f / (2 * n);
@@ -107,7 +92,7 @@ public sealed class MultiTouch : Component
 
     private void PointerRelease()
     {
-        if (!Input.GetMouseButtonUp(0) || !Cast(Input.mousePosition, PointerRayLength, out RaycastHit hit) || hit.collider.tag != "Squishy")
+        if (!PlayRay.ReleasedPointer(out RaycastHit hit) || hit.collider.tag != "Squishy")
         {
             return;
         }
@@ -125,65 +110,11 @@ public sealed class MultiTouch : Component
         }
 
         // The squishy stops counting once its level is complete.
-        MeshCollider? mesh = hit.collider.gameObject.GetComponent<MeshCollider>();
-        if (mesh != null)
+        if (hit.collider.gameObject.GetComponent<MeshCollider>() is { } mesh)
         {
             mesh.enabled = false;
         }
 
-        StoredProgress.RaiseByOne("modelNo");
-        SoundManager? sound = SoundManager.instance;
-        sound?.PlaySingle(sound.levelComplete);
-        confetti?.Play();
-        Invoke(nameof(levelCompleteDelay), 1f);
-    }
-
-    private static void TouchPops()
-    {
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            FingerTouch t = Input.GetTouch(i);
-            if (t.phase != TouchPhase.Moved && t.phase != TouchPhase.Began)
-            {
-                continue;
-            }
-
-            if (Cast(t.position, TouchRayLength, out RaycastHit hit) && hit.collider.tag == "Pop")
-            {
-                Pop(hit.collider.gameObject);
-            }
-        }
-    }
-
-    /// <summary>Turns the bubble's collider off (so it is not hit again), starts its blend-in and disables its animator.</summary>
-    private static void Pop(SceneObject bubble)
-    {
-        BoxCollider? box = bubble.GetComponent<BoxCollider>();
-        if (box != null)
-        {
-            box.enabled = false;
-        }
-
-        BlendShapeManager? blend = bubble.GetComponent<BlendShapeManager>();
-        if (blend != null)
-        {
-            blend.BlendInn();
-            blend.enabled = false;
-        }
-
-        PopBurst.Play(bubble);
-    }
-
-    private static bool Cast(Vec2 screen, float maxDistance, out RaycastHit hit)
-    {
-        Camera? cam = Camera.main;
-        if (cam == null)
-        {
-            hit = default;
-            return false;
-        }
-
-        Ray ray = cam.ScreenPointToRay(screen);
-        return Physics.Raycast(ray, out hit, maxDistance);
+        LevelCompletion.Complete(this, confetti);
     }
 }

@@ -18,6 +18,9 @@ public sealed class AnimatorTrack
     /// <summary>The blend shape a "blendShape" track sets on the target's skinned mesh renderer.</summary>
     public int index;
 
+    /// <summary>Keys joined by straight lines (a path keyed densely) instead of easing in and out of every key.</summary>
+    public bool linear;
+
     public List<AnimatorKey> keys = [];
 }
 
@@ -30,13 +33,15 @@ public sealed class AnimatorEvent
 
 /// <summary>
 /// A keyframe clip. It plays once when <see cref="trigger"/> is set, or loops while the boolean <see cref="whileBool"/>
-/// is true (and returns to its first keys when it turns false).
+/// is true (and returns to its first keys when it turns false), or plays once each time the boolean
+/// <see cref="whenBool"/> turns true (to its end, however soon the boolean turns false again: a tap's answer).
 /// </summary>
 public sealed class AnimatorClip
 {
     public string name = "";
     public string trigger = "";
     public string whileBool = "";
+    public string whenBool = "";
     public float length = 1f;
     public List<AnimatorTrack> tracks = [];
     public List<AnimatorEvent> events = [];
@@ -73,6 +78,14 @@ public sealed class Animator : Component
         bools[name] = value;
         foreach (AnimatorClip c in clips)
         {
+            if (c.whenBool == name && value && !was)
+            {
+                playing.RemoveAll(p => p.Clip == c);
+                playing.Add((c, 0f));
+                Apply(c, 0f, -1f);
+                continue;
+            }
+
             if (c.whileBool != name || was == value)
             {
                 continue;
@@ -131,7 +144,7 @@ public sealed class Animator : Component
                 continue;
             }
 
-            Vec3 v = Sample(track.keys, t);
+            Vec3 v = Sample(track.keys, t, track.linear);
             switch (track.property)
             {
                 case "position":
@@ -161,7 +174,7 @@ public sealed class Animator : Component
         }
     }
 
-    private static Vec3 Sample(List<AnimatorKey> keys, float t)
+    private static Vec3 Sample(List<AnimatorKey> keys, float t, bool linear)
     {
         if (t <= keys[0].t)
         {
@@ -176,8 +189,12 @@ public sealed class Animator : Component
                 AnimatorKey b = keys[i];
                 float span = b.t - a.t;
                 float k = span <= 0 ? 1f : (t - a.t) / span;
-                // Smooth between keys so nothing snaps.
-                k = k * k * (3f - 2f * k);
+                // Smooth between keys so nothing snaps (unless the keys trace a path of their own).
+                if (!linear)
+                {
+                    k = k * k * (3f - 2f * k);
+                }
+
                 return Vec3.LerpUnclamped(a.value, b.value, k);
             }
         }

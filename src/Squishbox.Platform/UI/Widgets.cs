@@ -39,11 +39,46 @@ public sealed class Image : Component
     /// <summary>Presses that start on this element are taken by the interface and do not reach the scene.</summary>
     public bool raycastTarget = true;
 
+    /// <summary>How fast the picture slides across the element, in picture widths and heights a second (it repeats).</summary>
+    public Vec2 uvScroll;
+
+    /// <summary>With <see cref="gradient"/>, the colour shades from <see cref="color"/> at the top to this at the bottom.</summary>
+    public bool gradient;
+    public Color bottomColor = Color.white;
+
     /// <summary>How much of the picture shows, kept within 0..1.</summary>
     public float fillAmount
     {
         get => fill;
         set => fill = Math.Clamp(value, 0f, 1f);
+    }
+}
+
+/// <summary>
+/// Fades and scales an element with everything under it, as one: its <see cref="alpha"/> multiplies the opacity of
+/// every image and text below it, its <see cref="scale"/> draws the whole group larger or smaller about the centre of
+/// its rectangle, and with <see cref="blocksRaycasts"/> off nothing under it takes presses (a panel on its way out).
+/// Hit tests keep the unscaled layout.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    public float scale = 1f;
+    public bool blocksRaycasts = true;
+
+    /// <summary>Whether presses may reach an element: false when any group at or above it has stopped taking them.</summary>
+    public static bool TakesPresses(Transform t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        for (Transform? p = t; p != null; p = p.parent)
+        {
+            if (p.gameObject.GetComponent<CanvasGroup>() is { enabled: true, blocksRaycasts: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
 
@@ -57,11 +92,17 @@ public sealed class Text : Component
     public Font? font;
 }
 
-/// <summary>A clickable element: a press and release over it calls its bindings, in order.</summary>
+/// <summary>
+/// A clickable element: a press and release over it calls its bindings, in order. While it is not interactable
+/// (a locked tile) the same gesture calls <see cref="onRefused"/> instead, so a tap is never left unanswered.
+/// </summary>
 public sealed class Button : Component
 {
     public bool interactable = true;
     public List<CallBinding> onClick = [];
+
+    /// <summary>Called for a press and release over the button while it is enabled but not interactable.</summary>
+    public List<CallBinding> onRefused = [];
 
     /// <summary>Being held down by the pointer (for the pressed look).</summary>
     [NotSetting]
@@ -76,6 +117,20 @@ public sealed class Button : Component
         }
 
         foreach (CallBinding b in onClick.ToArray())
+        {
+            b.Invoke();
+        }
+    }
+
+    /// <summary>What a player's click on the button while it is not interactable does: calls <see cref="onRefused"/>.</summary>
+    public void Refuse()
+    {
+        if (interactable || !isActiveAndEnabled)
+        {
+            return;
+        }
+
+        foreach (CallBinding b in onRefused.ToArray())
         {
             b.Invoke();
         }

@@ -5,10 +5,11 @@ namespace Squishbox.Desktop.Tests.EndToEnd;
 /// <summary>
 /// The gallery through the real executable on a preference file with toys 0 and 2 unlocked: locked tiles open
 /// nothing, an unlocked one opens the play scene with only its toy, and the back button returns to the main scene.
+/// Tiles further down the list than the card shows are scrolled to by the script's taps, as a player would.
 /// </summary>
 public sealed class GalleryRunTests
 {
-    private const int ToyCount = 8;
+    private const int ToyCount = 16;
 
     private static IEnumerable<System.Text.Json.Nodes.JsonObject> OpenGallery() =>
         [UntilActive("MainPanel", 12), Wait(0.3f), Tap("GalleryButton"), Wait(0.4f)];
@@ -29,6 +30,21 @@ public sealed class GalleryRunTests
         Assert.Equal(1, s.Counter("sceneLoads")); // no locked tile started a load
         Assert.Equal(["/PlayArea/Toy2"], s.ActiveChildren("/PlayArea"));
         Assert.Equal("0,2", s.Unlocked);
+    }
+
+    [Theory]
+    [InlineData("0,2,12", true)]
+    [InlineData("0,2", false)]
+    public void Toy_twelve_far_down_the_list_opens_when_it_is_unlocked_and_stays_shut_when_it_is_locked(string unlocked, bool opens)
+    {
+        using var run = new GameRun($$"""{ "unlockedModels": "{{unlocked}}" }""");
+        IEnumerable<System.Text.Json.Nodes.JsonObject> tapTwelve = opens ? ToyShown(12) : [Tap("GalleryTile12"), Wait(2), UntilActive("GalleryCloseButton", 1)];
+
+        StateDump s = run.Play(1, Script(OpenGallery(), tapTwelve));
+
+        Assert.Equal(opens ? 2 : 1, s.Scene);
+        Assert.Equal(opens ? 1 : 0, s.Counter("sceneLoads"));
+        Assert.Equal(opens ? ["/PlayArea/Toy12"] : [], s.ActiveChildren("/PlayArea"));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Squishbox.Desktop.Tests.EndToEnd;
 /// <summary>
 /// Two levels from a fresh start through the real executable: the splash, the machine (press, coin, knob, capsule,
 /// egg) to toy 0, ten releases on the squishy, the panel, the next level, the machine again to toy 1, a pop-it
-/// popped on both sides, and what that leaves stored.
+/// popped on both sides, and what that leaves stored; and the same two levels further on, where the later toys come.
 /// </summary>
 public sealed class LevelsRunTests
 {
@@ -61,6 +61,20 @@ public sealed class LevelsRunTests
         Assert.Equal(["/PlayArea/Toy1"], s.ActiveChildren("/PlayArea"));
         Assert.Equal("Level : 2", s.Text(PanelLabel));
         Assert.Equal((3, 2, "0,1"), (s.Pref("level"), s.Pref("modelNo"), s.Unlocked));
+    }
+
+    [Fact]
+    public void At_level_nine_the_machine_gives_toy_eight_then_toy_nine_and_both_levels_complete()
+    {
+        using var run = new GameRun("""{ "level": 9, "modelNo": 8, "unlockedModels": "0,1,2,3,4,5,6,7" }""");
+
+        StateDump s = run.Play(1, Script(
+            WinAToy(), Squeeze(10), Completed(),
+            [Tap("NextButton"), UntilScene(1, 10)], WinAToy(), PopBothSides(), Completed()));
+
+        Assert.Equal(["/PlayArea/Toy9"], s.ActiveChildren("/PlayArea"));
+        Assert.Equal("Level : 10", s.Text(PanelLabel));
+        Assert.Equal((11, 10, "0,1,2,3,4,5,6,7,8,9"), (s.Pref("level"), s.Pref("modelNo"), s.Unlocked));
     }
 
     [Fact]

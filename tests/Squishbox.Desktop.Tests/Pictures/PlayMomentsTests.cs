@@ -7,7 +7,7 @@ namespace Squishbox.Desktop.Tests.Pictures;
 
 /// <summary>
 /// Two moments of play in a real window (540 × 960): the heart pop-it in the gallery with about half of its front
-/// bubbles popped, and the level-complete panel under a burst of confetti. Pixels are from the bottom left.
+/// bubbles popped, and a burst of confetti with the level-complete panel coming over it. Pixels are from the bottom left.
 /// </summary>
 public sealed class PlayMomentsTests
 {
@@ -42,11 +42,12 @@ public sealed class PlayMomentsTests
         pops.Add(ShotStep(dir, "half-popped.png"));
         Run(dir, "pops", pops, "--scene", "2", "--toy", "1");
 
+        // As a level completes: the burst first, the panel a second later, over the flakes still in the air.
         var done = new JsonArray
         {
-            new JsonObject { ["until"] = new JsonObject { ["active"] = "MainPanel" }, ["timeout"] = 8 }, Wait(0.3f),
+            new JsonObject { ["until"] = new JsonObject { ["active"] = "MainPanel" }, ["timeout"] = 8 }, Wait(0.3f), ShotStep(dir, "before.png"),
+            Call("/Confetti", "ParticleEffect", "Play"), Wait(0.6f), ShotStep(dir, "confetti.png"), Wait(0.4f),
             Call("/PlayInput", "MultiTouch", "levelCompleteDelay"), Wait(0.3f), ShotStep(dir, "panel.png"),
-            Call("/Confetti", "ParticleEffect", "Play"), Wait(0.6f), ShotStep(dir, "confetti.png"),
         };
         Run(dir, "done", done, "--scene", "1");
         return dir;
@@ -146,28 +147,31 @@ public sealed class PlayMomentsTests
     }
 
     [WindowFact]
-    public void The_level_complete_panel_shows_the_level_under_confetti_of_many_colours()
+    public void A_burst_of_confetti_of_many_colours_and_then_the_level_complete_panel_over_it()
     {
-        Texture panel = Shot("panel.png"), confetti = Shot("confetti.png");
+        Texture before = Shot("before.png"), confetti = Shot("confetti.png"), panel = Shot("panel.png");
         var state = new StateDump(JsonNode.Parse(File.ReadAllText(Path.Combine(Shots.Value, "done-state.json")))!);
         Assert.Equal("Level : 4", state.Text(Card));
         Assert.True(state.Active("/LevelCompletePanel"));
 
-        // The card (410 × 450 in the middle) is near white; the dimmed backdrop around it is darker.
-        Color card = confetti.GetPixel(90, 300), backdrop = panel.GetPixel(30, 150);
-        Assert.True(Luma(card) > 0.9f, $"card {card}");
+        // The card (360 × 450, a little left of the middle) is solid white, though the flakes are still in the air behind
+        // it: nothing shows through; the dimmed backdrop around it is darker, also in the margin the card leaves before
+        // the play bar on the right.
+        Color card = panel.GetPixel(90, 300), backdrop = panel.GetPixel(30, 150), margin = panel.GetPixel(455, 300);
+        Assert.True(MathF.Min(card.r, MathF.Min(card.g, card.b)) >= 252f / 255f, $"card {card}");
         Assert.True(Luma(backdrop) < Luma(card) - 0.1f, $"backdrop {backdrop}");
+        Assert.True(Luma(margin) < Luma(card) - 0.1f, $"the card reaches into the margin before the play bar: {margin}");
 
         var counts = new List<string>();
         int shown = 0, left = 0, right = 0;
         foreach (string hex in ConfettiColours)
         {
             Color want = Color.FromHex(hex);
-            int grew = Count(confetti, want, 0, confetti.width) - Count(panel, want, 0, panel.width);
+            int grew = Count(confetti, want, 0, confetti.width) - Count(before, want, 0, before.width);
             counts.Add($"{hex}: +{grew}");
             shown += grew > 100 ? 1 : 0;
-            left += Count(confetti, want, 0, 180) - Count(panel, want, 0, 180);
-            right += Count(confetti, want, 360, 540) - Count(panel, want, 360, 540);
+            left += Count(confetti, want, 0, 180) - Count(before, want, 0, 180);
+            right += Count(confetti, want, 360, 540) - Count(before, want, 360, 540);
         }
 
         string seen = string.Join(", ", counts) + $"; left third +{left}, right third +{right}";

@@ -19,6 +19,9 @@ public sealed class HostileInputTests
     // 256 MB of zeros, compressed to a quarter of a megabyte: the pixel data of the bombs.
     private static readonly Lazy<byte[]> Zeros = new(() => CraftedFiles.Zeros(256L << 20));
 
+    // The egg holds toy "modelNo" modulo the catalogue's size.
+    private static readonly int ToyCount = JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetLocator.RepoAssets(), "models", "toys.json"))).RootElement.GetProperty("toys").GetArrayLength();
+
     private static readonly string MachinePlay = Path.Combine(AssetLocator.RepoRoot(), "tests", "Squishbox.Desktop.Tests", "Fixtures", "machine-play.json");
 
     /// <summary>How a case is run and what must come of it.</summary>
@@ -133,8 +136,9 @@ public sealed class HostileInputTests
             return new Case(["--headless", "--scene", "1", "--fixed-dt", "0.02", "--seed", "7", "--script", MachinePlay, "--state-out", Path.Combine(s.Work, "s.json")], 0, Check: (sb, _) =>
             {
                 using JsonDocument dump = Dump(sb);
-                Assert.Equal("7", dump.RootElement.GetProperty("prefs").GetProperty("unlockedModels").GetString());
-                Assert.Contains(dump.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "/PlayArea/Toy7" && o.GetProperty("active").GetBoolean());
+                string last = (ToyCount - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(last, dump.RootElement.GetProperty("prefs").GetProperty("unlockedModels").GetString());
+                Assert.Contains(dump.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "/PlayArea/Toy" + last && o.GetProperty("active").GetBoolean());
                 Assert.DoesNotContain(dump.RootElement.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("exception", StringComparison.OrdinalIgnoreCase));
             });
         },
@@ -148,7 +152,7 @@ public sealed class HostileInputTests
             {
                 using JsonDocument dump = Dump(sb);
                 JsonElement prefs = dump.RootElement.GetProperty("prefs");
-                Assert.Equal((int.MaxValue, int.MaxValue, "0,7"), (prefs.GetProperty("level").GetInt32(), prefs.GetProperty("modelNo").GetInt32(), prefs.GetProperty("unlockedModels").GetString()));
+                Assert.Equal((int.MaxValue, int.MaxValue, "0," + (int.MaxValue % ToyCount).ToString(System.Globalization.CultureInfo.InvariantCulture)), (prefs.GetProperty("level").GetInt32(), prefs.GetProperty("modelNo").GetInt32(), prefs.GetProperty("unlockedModels").GetString()));
             });
         },
         ["a preference file with one value of the wrong kind"] = s =>

@@ -86,6 +86,73 @@ public sealed class MachineAssetsTests
         Assert.All(pieces.Where(p => p.Name.StartsWith("Shell", StringComparison.Ordinal)), p => Assert.True(p.Centre.Length() > EggOpeningModel.Radius * 0.6f, p.Name));
     }
 
+    [Fact]
+    public void Neighbouring_shards_share_their_cracks_point_for_point()
+    {
+        const int n = ChocolateShell.ShardsPerLayer;
+        for (int layer = 0; layer < ChocolateShell.Layers; layer++)
+        {
+            for (int shard = 0; shard < n; shard++)
+            {
+                for (int j = 0; j <= ChocolateShell.StepsV; j++)
+                {
+                    // Along the crack between this shard and the next in its layer.
+                    double t = j / (double)ChocolateShell.StepsV;
+                    Same(ChocolateShell.At(layer, shard, 1, t), ChocolateShell.At(layer, shard + 1, 0, t), $"layer {layer}, shards {shard}/{shard + 1}");
+                }
+
+                if (layer + 1 < ChocolateShell.Layers)
+                {
+                    // Along the crack to the layer below, whose cuts are turned by whole grid steps: every grid point of
+                    // this shard's lower edge is a grid point of the lower layer's upper edge.
+                    for (int i = 0; i <= ChocolateShell.StepsU; i++)
+                    {
+                        (double u, double v) = ChocolateShell.At(layer, shard, i / (double)ChocolateShell.StepsU, 1);
+                        double cells = (u - ChocolateShell.LayerOffset(layer + 1)) * n;
+                        int below = (int)Math.Floor(cells + 1e-9);
+                        double s = cells - below;
+                        Assert.True(Math.Abs(s * ChocolateShell.StepsU - Math.Round(s * ChocolateShell.StepsU)) < 1e-6, $"layer {layer}, shard {shard}: off the grid below");
+                        Same((u, v), ChocolateShell.At(layer + 1, below, s, 0), $"layers {layer}/{layer + 1}");
+                    }
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_crack_map_draws_its_cracks_where_the_shell_breaks_and_none_inside_the_shards()
+    {
+        Texture map = ImageDecoder.DecodeTexture(File.ReadAllBytes(CommittedAssets.PathOf(MachineMaker.CrackMapPath)), "cracks");
+        // R is the distance to the nearest crack in texels over 8; rows run from the bottom up, v from the top down.
+        float Distance(double u, double v)
+        {
+            double wrapped = u - Math.Floor(u);
+            int x = Math.Clamp((int)(wrapped * map.width), 0, map.width - 1), y = Math.Clamp((int)((1 - v) * map.height), 0, map.height - 1);
+            return map.GetPixel(x, y).r * 8f;
+        }
+
+        for (int layer = 0; layer < ChocolateShell.Layers; layer++)
+        {
+            for (int shard = 0; shard < ChocolateShell.ShardsPerLayer; shard++)
+            {
+                foreach ((double s, double t) in new[] { (0.0, 0.3), (0.0, 0.7), (0.3, 1.0), (0.7, 1.0) })
+                {
+                    if (t < 1 || layer < ChocolateShell.Layers - 1)
+                    {
+                        (double u, double v) = ChocolateShell.At(layer, shard, s, t);
+                        Assert.True(Distance(u, v) < 2.5f, $"no crack on the edge of shard {layer}/{shard} at ({s}, {t})");
+                    }
+                }
+
+                (double mu, double mv) = ChocolateShell.At(layer, shard, 0.5, 0.5);
+                Assert.True(Distance(mu, mv) > 4f, $"a crack across the middle of shard {layer}/{shard}");
+            }
+        }
+    }
+
+    private static void Same((double U, double V) a, (double U, double V) b, string where) =>
+        Assert.True(Math.Abs(a.U - b.U) < 1e-9 && Math.Abs(a.V - b.V) < 1e-9, $"{where}: ({a.U}, {a.V}) and ({b.U}, {b.V})");
+
     [Theory]
     [InlineData(0, "#F25C78")]
     [InlineData(1, "#4FA3E0")]

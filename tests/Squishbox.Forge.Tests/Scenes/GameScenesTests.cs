@@ -59,7 +59,33 @@ public sealed class GameScenesTests
     }
 
     [Theory]
-    [InlineData(1, new[] { "PlayArea", "LevelCompletePanel", "NextButton", "HomeButton", "GalleryButton", "GalleryCloseButton", "GalleryTile0", "GalleryTile7",
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_toy_plays_its_own_pops_or_squeezes_and_the_first_ones_the_shared_set(int index)
+    {
+        EngineServices services = HeadlessServices.Create();
+        using var host = new GameHost(services, AssetLocator.RepoAssets(), [Squishbox.Game.GameAssembly.Assembly]);
+        host.LoadFirstSceneFile(CommittedAssets.PathOf("scenes/" + Scene(index).FileName));
+        foreach (ToyEntry toy in ToyManifest.Load())
+        {
+            SceneObject o = host.World.FindByPath($"/PlayArea/Toy{toy.Index}") ?? throw new Xunit.Sdk.XunitException($"no toy {toy.Index}");
+            string[] own = [.. toy.Sounds.Select(Path.GetFileNameWithoutExtension).Select(n => n!)];
+            Assert.Equal(toy.Index >= 8, own.Length > 0);
+            if (toy.IsPopIt)
+            {
+                string[] pops = [.. (o.GetComponent<Squishbox.Game.Play.PopSounds>()?.popit ?? []).Select(c => c.name)];
+                Assert.Equal(own, pops); // none: the board pops with the sound manager's shared set
+            }
+            else
+            {
+                string[] squeezes = [.. o.GetComponent<Squishbox.Game.Squeeze.SqueezerOpt>()!.soundTemplates.Select(t => t.clip!.name)];
+                Assert.Equal(own.Length > 0 ? own : [.. Enumerable.Range(0, Squishbox.Forge.Sounds.Squeezes.VariantCount).Select(i => $"squeeze_{i}")], squeezes);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "PlayArea", "LevelCompletePanel", "NextButton", "HomeButton", "GalleryButton", "GalleryCloseButton", "GalleryTile0", "GalleryTile7", "GalleryTile15",
         "SettingsButton", "SettingsCloseButton", "MusicButton", "SoundButton", "VibrationButton", "PrivacyButton", "LoadingBarFill" })]
     [InlineData(2, new[] { "BackButton", "PlayArea" })]
     public void The_names_scripts_rely_on_stand_once(int index, string[] names)

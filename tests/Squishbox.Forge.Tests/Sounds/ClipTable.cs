@@ -2,7 +2,7 @@ using Squishbox.Forge.Sounds;
 
 namespace Squishbox.Forge.Tests.Sounds;
 
-/// <summary>The sound files the game's sound manager plays, by the clip names it uses, with their families.</summary>
+/// <summary>The sound files the game plays (the sound manager's clips and the toys' own sets), by clip name, with their families.</summary>
 public static class ClipTable
 {
     /// <summary>Every expected file (without ".wav") and its family.</summary>
@@ -41,6 +41,35 @@ public static class ClipTable
         ("squeeze_2", SoundFamily.Squeeze),
         ("squeeze_3", SoundFamily.Squeeze),
         ("squeeze_4", SoundFamily.Squeeze),
+        // The later toys' own sets: each board's pops, each squishy's squeezes.
+        ("popit_octopus_0", SoundFamily.Pop),
+        ("popit_octopus_1", SoundFamily.Pop),
+        ("popit_octopus_2", SoundFamily.Pop),
+        ("popit_octopus_3", SoundFamily.Pop),
+        ("popit_butterfly_0", SoundFamily.Pop),
+        ("popit_butterfly_1", SoundFamily.Pop),
+        ("popit_butterfly_2", SoundFamily.Pop),
+        ("popit_butterfly_3", SoundFamily.Pop),
+        ("popit_icecream_0", SoundFamily.Pop),
+        ("popit_icecream_1", SoundFamily.Pop),
+        ("popit_icecream_2", SoundFamily.Pop),
+        ("popit_icecream_3", SoundFamily.Pop),
+        ("popit_dinosaur_0", SoundFamily.Pop),
+        ("popit_dinosaur_1", SoundFamily.Pop),
+        ("popit_dinosaur_2", SoundFamily.Pop),
+        ("popit_dinosaur_3", SoundFamily.Pop),
+        ("squeeze_bunny_0", SoundFamily.Squeeze),
+        ("squeeze_bunny_1", SoundFamily.Squeeze),
+        ("squeeze_bunny_2", SoundFamily.Squeeze),
+        ("squeeze_frog_0", SoundFamily.Squeeze),
+        ("squeeze_frog_1", SoundFamily.Squeeze),
+        ("squeeze_frog_2", SoundFamily.Squeeze),
+        ("squeeze_whale_0", SoundFamily.Squeeze),
+        ("squeeze_whale_1", SoundFamily.Squeeze),
+        ("squeeze_whale_2", SoundFamily.Squeeze),
+        ("squeeze_cloud_0", SoundFamily.Squeeze),
+        ("squeeze_cloud_1", SoundFamily.Squeeze),
+        ("squeeze_cloud_2", SoundFamily.Squeeze),
         ("music", SoundFamily.Music),
     ];
 

@@ -84,10 +84,10 @@ public class PopItModelTests
 
     [Theory]
     [MemberData(nameof(PopIts))]
-    public void Bubbles_take_rainbow_rows_and_the_frame_is_darker(int index)
+    public void Bubbles_take_the_board_colours_by_row_and_the_frame_is_darker(int index)
     {
         ModelRoot model = Load(index);
-        Vector4[] rainbow = Palette.Rainbow.Select(Srgb.ToLinear).ToArray();
+        Vector4[] rainbow = ((PopItToy)CommittedAssets.Toy(index)).Bands.Select(Srgb.ToLinear).ToArray();
         Node[] bubbles = Bubbles(model, 0);
         var colourOfRow = new Dictionary<float, Vector4>();
         foreach (Node b in bubbles)
@@ -99,13 +99,35 @@ public class PopItModelTests
             colourOfRow[row] = c;
         }
 
-        Assert.True(colourOfRow.Values.Distinct().Count() >= 5, "rows should run through the rainbow");
+        Assert.True(colourOfRow.Values.Distinct().Count() >= Math.Min(5, colourOfRow.Count), "rows should run through the board's colours");
         Mesh frame = model.LogicalNodes.Single(n => n.Name == PopItToy.FrameName).Mesh;
         foreach (MeshPrimitive part in frame.Primitives)
         {
             Vector4 c = part.Material.FindChannel("BaseColor")!.Value.Color;
             float brightness = c.X + c.Y + c.Z;
             Assert.Contains(rainbow, r => brightness < 0.9f * (r.X + r.Y + r.Z) && brightness > 0.3f * (r.X + r.Y + r.Z));
+        }
+    }
+
+    [Fact]
+    public void The_first_boards_are_rainbows_and_every_later_board_has_colours_of_its_own()
+    {
+        PopItToy[] boards = [.. ToyCatalog.All.OfType<PopItToy>()];
+        Assert.All(boards.Where(b => b.Index < 8), b => Assert.Equal(Palette.Rainbow, b.Bands));
+        PopItToy[] later = [.. boards.Where(b => b.Index >= 8)];
+        Assert.Equal(4, later.Length);
+        var owner = new Dictionary<Vector4, string>();
+        foreach (Vector4 c in Palette.Rainbow)
+        {
+            owner[c] = "the rainbow";
+        }
+
+        foreach (PopItToy b in later)
+        {
+            foreach (Vector4 c in b.Bands)
+            {
+                Assert.True(owner.TryAdd(c, b.Name), $"{b.Name} shares a colour with {owner.GetValueOrDefault(c)}");
+            }
         }
     }
 

@@ -9,12 +9,14 @@ namespace Squishbox.Forge.Tests.Toys;
 public class ToyAssetsTests
 {
     [Fact]
-    public void Manifest_lists_the_eight_toys_in_unlock_order_with_their_nodes()
+    public void Manifest_lists_the_sixteen_toys_in_unlock_order_with_their_nodes()
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(CommittedAssets.PathOf(ToyCatalog.ManifestPath)));
         JsonElement[] toys = [.. doc.RootElement.GetProperty("toys").EnumerateArray()];
+        // The first eight keep their places, so a player's stored toy indexes keep naming the same toys.
         Assert.Equal(
-            ["toy0_cat", "toy1_heart_popit", "toy2_strawberry", "toy3_star_popit", "toy4_bun", "toy5_circle_popit", "toy6_star", "toy7_rainbow_popit"],
+            ["toy0_cat", "toy1_heart_popit", "toy2_strawberry", "toy3_star_popit", "toy4_bun", "toy5_circle_popit", "toy6_star", "toy7_rainbow_popit",
+             "toy8_bunny", "toy9_octopus_popit", "toy10_frog", "toy11_butterfly_popit", "toy12_whale", "toy13_icecream_popit", "toy14_cloud", "toy15_dinosaur_popit"],
             toys.Select(t => Path.GetFileNameWithoutExtension(t.GetProperty("file").GetString())));
         for (int i = 0; i < toys.Length; i++)
         {
@@ -41,6 +43,32 @@ public class ToyAssetsTests
                     Assert.Equal(sideNode.VisualChildren.Select(n => n.Name), side.GetProperty("bubbles").EnumerateArray().Select(b => b.GetString()));
                 }
             }
+        }
+    }
+
+    [Fact]
+    public void The_first_toys_share_the_game_sounds_and_each_later_one_names_its_own_set()
+    {
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(CommittedAssets.PathOf(ToyCatalog.ManifestPath)));
+        var seen = new HashSet<string>();
+        foreach (JsonElement t in doc.RootElement.GetProperty("toys").EnumerateArray())
+        {
+            int index = t.GetProperty("index").GetInt32();
+            if (index < 8)
+            {
+                Assert.False(t.TryGetProperty("sounds", out _), $"toy {index} keeps the shared sounds");
+                continue;
+            }
+
+            string[] sounds = [.. t.GetProperty("sounds").EnumerateArray().Select(s => s.GetString()!)];
+            bool popIt = t.GetProperty("kind").GetString() == "popit";
+            Assert.Equal(popIt ? 4 : 3, sounds.Length);
+            Assert.All(sounds, s =>
+            {
+                Assert.StartsWith(popIt ? "sounds/popit_" : "sounds/squeeze_", s, StringComparison.Ordinal);
+                Assert.True(File.Exists(CommittedAssets.PathOf(s)), $"{s} is missing");
+                Assert.True(seen.Add(s), $"{s} belongs to two toys");
+            });
         }
     }
 

@@ -52,6 +52,41 @@ public sealed class GalleryTests
     }
 
     [Fact]
+    public void A_tile_shows_its_silhouette_until_it_is_unlocked_and_wiggles_back_to_rest_when_a_locked_one_is_tapped()
+    {
+        using TestGame game = Gallery(null,
+            """{ "name": "Tile", "components": [ { "type": "Image" }, { "type": "Button", "interactable": false }, { "type": "GalleryTile" } ] }""");
+        var tile = game.Get<GalleryTile>("/Tile");
+        var image = game.Get<Image>("/Tile");
+        tile.lockedSprite = new Sprite(null, "silhouette");
+        tile.unlockedSprite = new Sprite(null, "picture");
+        game.Frames(1);
+        Assert.Same(tile.lockedSprite, image.sprite);
+
+        tile.Wiggle();
+        float Turn()
+        {
+            float z = tile.transform.localEulerAngles.z;
+            return MathF.Abs(z > 180 ? z - 360 : z);
+        }
+
+        float widest = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            game.Frames(1);
+            widest = MathF.Max(widest, Turn());
+        }
+
+        Assert.InRange(widest, 3f, tile.wiggleDegrees);
+        game.RunFor(tile.wiggleSeconds);
+        Assert.Equal(0f, Turn());
+
+        game.Get<Button>("/Tile").interactable = true;
+        game.Frames(1);
+        Assert.Same(tile.unlockedSprite, image.sprite);
+    }
+
+    [Fact]
     public void Choosing_a_toy_hands_it_to_the_loading_panel()
     {
         using TestGame game = Gallery("0,1,2");

@@ -44,11 +44,12 @@ public sealed class CoinAndSpinTests
         Assert.InRange(game.Now - released, 1.48, 1.54);
         Assert.True(game.Find("hand2").activeSelf);
 
-        // Sunk edge-first into the slit: the coin's face turns across the slit, and it ends just below the slit's top.
+        // Sunk edge-first into the slit: the coin's face turns across the slit, and it drops all the way in, its top
+        // edge (a coin's radius, about 0.02, above its centre) below the slit's top.
         Vec3 coin = game.Coin.transform.position;
         Vec3 slit = game.Find("SlotBlocker").transform.position;
         Assert.True(MathF.Abs(coin.x - slit.x) < 0.003f && MathF.Abs(coin.z - slit.z) < 0.004f, $"coin at {coin}, slit at {slit}");
-        Assert.InRange(slit.y - coin.y, 0.0f, 0.008f);
+        Assert.InRange(slit.y - coin.y, 0.02f, 0.03f);
         Vec3 face = game.Coin.transform.rotation * Vec3.up;
         Assert.True(MathF.Abs(face.y) < 0.2f && MathF.Abs(face.x) < 0.1f, $"coin face {face}");
     }

@@ -7,8 +7,6 @@ namespace Squishbox.Game.Tests.Machine;
 /// <summary>The egg-opening view on the real main scene: the unlock at creation and the eleven taps.</summary>
 public sealed class EggOpeningTests
 {
-    private static readonly Vec3 EggView = new(-0.001f, 0.061f, 0.026f);
-
     [Theory]
     [InlineData("", 3, 3, "3", 0)]
     [InlineData("3,0", 5, 0, "3,0", 5)]
@@ -21,7 +19,7 @@ public sealed class EggOpeningTests
         using var game = new MachineGame();
         game.Prefs.SetString("unlockedModels", unlocked);
         game.Prefs.SetInt("modelNo", modelNo);
-        EggBlendController egg = Open(game);
+        EggBlendController egg = game.OpenEgg();
 
         Assert.Equal(toy, egg.ToyIndex);
         Assert.Equal(listAfter, PreferenceStore.GetString("unlockedModels"));
@@ -36,7 +34,7 @@ public sealed class EggOpeningTests
     public void Eleven_taps_peel_crack_burst_and_bring_out_the_toy_with_one_pulse_each()
     {
         using var game = new MachineGame();
-        EggBlendController egg = Open(game);
+        EggBlendController egg = game.OpenEgg();
         game.RunFor(1.1f);
         Assert.True((game.EggOpening.transform.position - new Vec3(-0.001f, 0.061f, 0.1319f)).magnitude < 1e-4f);
         var wrap = game.EggOpening.transform.Find("Wrap")!;
@@ -84,7 +82,7 @@ public sealed class EggOpeningTests
     public void A_twelfth_tap_on_the_egg_only_counts_and_pulses()
     {
         using var game = new MachineGame();
-        EggBlendController egg = Open(game);
+        EggBlendController egg = game.OpenEgg();
         game.RunFor(1.1f);
         for (int tap = 0; tap < 11; tap++)
         {
@@ -103,7 +101,7 @@ public sealed class EggOpeningTests
     public void A_tap_beside_the_egg_does_nothing()
     {
         using var game = new MachineGame();
-        EggBlendController egg = Open(game);
+        EggBlendController egg = game.OpenEgg();
         game.RunFor(1.1f);
         int sounds = game.Effects.Count, pulses = game.Pulses;
         game.Tap(game.EggOpening.transform.position + new Vec3(0.03f, 0, 0));
@@ -120,21 +118,10 @@ public sealed class EggOpeningTests
         using var game = new MachineGame();
         Texture foil = Texture.Solid(Color.FromHex("#4EC9C2"), "teal");
         GameManager.selectedTexture = foil;
-        Open(game);
+        game.OpenEgg();
         Transform wrap = game.EggOpening.transform.Find("Wrap")!;
         Assert.Same(foil, wrap.GetChild(0).gameObject.GetComponent<SkinnedMeshRenderer>()!.material!.mainTexture);
         Assert.Same(foil, wrap.GetChild(1).gameObject.GetComponent<SkinnedMeshRenderer>()!.material!.mainTexture);
     }
 
-    // The egg view as the capsule tap leaves it: machine hidden, camera at the egg stop, egg shown.
-    private static EggBlendController Open(MachineGame game)
-    {
-        game.ShowMachine();
-        game.EnsureToys(5);
-        game.Machine.SetActive(false);
-        game.Camera.transform.position = EggView;
-        game.EggOpening.SetActive(true);
-        game.Frames();
-        return game.EggOpening.GetComponent<EggBlendController>()!;
-    }
 }

@@ -185,5 +185,21 @@ internal sealed class MachineGame : IDisposable
         egg.modelsMesh = [];
     }
 
+    /// <summary>The egg view's camera stop.</summary>
+    public static readonly Vec3 EggView = new(-0.001f, 0.061f, 0.026f);
+
+    /// <summary>The egg view as the capsule tap leaves it: machine hidden, camera at the egg stop, its caption and the egg shown.</summary>
+    public EggBlendController OpenEgg()
+    {
+        ShowMachine();
+        EnsureToys(5);
+        Machine.SetActive(false);
+        Camera.transform.position = EggView;
+        Find("EggBackground").SetActive(true);
+        EggOpening.SetActive(true);
+        Frames();
+        return EggOpening.GetComponent<EggBlendController>()!;
+    }
+
     public void Dispose() => game.Dispose();
 }

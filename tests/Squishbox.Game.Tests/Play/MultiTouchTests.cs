@@ -64,6 +64,20 @@ public sealed class MultiTouchTests
     }
 
     [Fact]
+    public void A_board_with_pops_of_its_own_plays_them_instead_of_the_shared_ones()
+    {
+        using TestGame game = Scene(singletouch: true, perSide: 8);
+        game.Object("/Bubbles").AddComponent<PopSounds>().popit = [new AudioClip("own1", 0.2f), new AudioClip("own2", 0.2f)];
+        for (int i = 0; i < 8; i++)
+        {
+            HoldOver(game, PlayScene.BubblePosition(true, i));
+        }
+
+        Assert.Equal(8, game.Audio.Started.Count(s => s.Clip?.name is "own1" or "own2"));
+        Assert.DoesNotContain(game.Audio.Started, s => s.Clip?.name is "pop1" or "pop2");
+    }
+
+    [Fact]
     public void Holding_the_pointer_still_pops_a_bubble_once()
     {
         using TestGame game = Scene(singletouch: true, perSide: 8);

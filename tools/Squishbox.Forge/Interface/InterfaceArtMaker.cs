@@ -106,7 +106,8 @@ public sealed class InterfaceArtMaker : IAssetMaker
     /// <summary>Diagonal candy stripes in two pinks, to be filled left to right.</summary>
     private static Picture Stripes()
     {
-        const int w = 512, h = 64;
+        // Ten whole stripes across, so the picture repeats without a seam as it slides along the bar.
+        const int w = 480, h = 64;
         var pic = new Picture(w, h);
         pic.Fill(_ => -1000, p =>
         {

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Squishbox.Forge.Interface;
 
 /// <summary>
-/// Signed distances of flat shapes, in pixels (negative inside), for painting interface pictures with smooth,
-/// anti-aliased edges. Points are in pixel units with y down, as the canvas stores its rows.
+/// Signed distances of flat shapes (negative inside), for painting interface pictures with smooth, anti-aliased
+/// edges (in pixels, y down, as the canvas stores its rows) and for drawing the pop-it boards' outlines (in board
+/// units, y up).
 /// </summary>
 public static class Sdf
 {
@@ -34,6 +35,18 @@ public static class Sdf
         float d = MathF.Min(MathF.Min(Segment(p, a, b), Segment(p, b, c)), Segment(p, c, a));
         bool inside = Side(p, a, b) == Side(p, b, c) && Side(p, b, c) == Side(p, c, a);
         return inside ? -d : d;
+    }
+
+    /// <summary>
+    /// An ellipse of half axes <paramref name="radii"/> centred at <paramref name="c"/>, turned by
+    /// <paramref name="angle"/> radians: the distance is approximate (scaled by the shorter half axis), its zero set exact.
+    /// </summary>
+    public static float Ellipse(Vector2 p, Vector2 c, Vector2 radii, float angle = 0)
+    {
+        Vector2 q = p - c;
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        var local = new Vector2(cos * q.X + sin * q.Y, -sin * q.X + cos * q.Y);
+        return ((local / radii).Length() - 1) * MathF.Min(radii.X, radii.Y);
     }
 
     public static float Union(float a, float b) => MathF.Min(a, b);

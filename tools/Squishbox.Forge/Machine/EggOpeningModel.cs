@@ -7,7 +7,7 @@ namespace Squishbox.Forge.Machine;
 /// The egg that is opened (<c>models/egg_open.glb</c>), in the egg's own frame (origin at its centre, +y up, its
 /// front towards +z: the scene turns it to face the camera). From outside in: two foil wrapper halves that peel
 /// (morph target "peel"), a paper band round the middle, a chocolate shell in three layers of curved shards, and
-/// a white plastic box (bottom and lid) that holds the toy. Each shard, the lid and the bottom are centred on their
+/// a white plastic box (bottom and lid) that holds the toy (see <see cref="ChocolateShell"/> for the shell). Each shard, the lid and the bottom are centred on their
 /// own middle, which <see cref="Pieces"/> gives, so a push from the egg's centre sends each its own way.
 /// </summary>
 public static class EggOpeningModel
@@ -20,8 +20,7 @@ public static class EggOpeningModel
 
     /// <summary>Shell layers from the top, and where they meet (v from the top of the egg).</summary>
     public static readonly string[] Layers = ["Upper", "Medium", "Lower"];
-    private static readonly double[] LayerBounds = [0, 0.36, 0.64, 1];
-    public const int ShardsPerLayer = 5;
+    public const int ShardsPerLayer = ChocolateShell.ShardsPerLayer;
 
     /// <summary>A movable piece of the egg: its node name, mesh (centred) and where its centre sits in the egg.</summary>
     public sealed record Piece(string Name, MeshBuilder Mesh, Vector3 Centre);
@@ -98,26 +97,36 @@ public static class EggOpeningModel
         return m;
     }
 
-    /// <summary>The peel: the half curls away from the other, its top most, as foil lifts off a chocolate egg.</summary>
+    /// <summary>
+    /// The peel: the half swings open like a door hinged on the egg's back seam, its front edge furthest, curling
+    /// outwards at the top and lifting off the chocolate, and the whole half leans away from the other.
+    /// </summary>
     public static Vector3[] PeelDeltas(MeshBuilder half, int side)
     {
         ArgumentNullException.ThrowIfNull(half);
         var d = new Vector3[half.VertexCount];
+        float hingeZ = -Radius * 1.06f;
         for (int i = 0; i < d.Length; i++)
         {
             Vector3 p = half.Positions[i];
-            float t = Math.Clamp((p.Y + HalfHeight) / (2 * HalfHeight), 0, 1);
-            float away = MathF.Abs(p.Z) / Radius;
-            d[i] = new Vector3(side * 0.02f * t * t, 0.004f * t, (p.Z >= 0 ? 1 : -1) * 0.006f * t * away) + half.Normals[i] * 0.0015f;
+            // How far round from the back seam (0) to the front seam (1), and how high (0 bottom, 1 top).
+            float round = Math.Clamp(half.Uvs[i].X is var x && side > 0 ? (0.98f - x) / 0.96f : (x - 0.02f) / 0.96f, 0, 1);
+            float up = Math.Clamp((p.Y + HalfHeight) / (2 * HalfHeight), 0, 1);
+            float swing = -side * 1.05f * MathF.Pow(round, 1.4f) * (0.75f + 0.25f * up);
+            float dx = p.X, dz = p.Z - hingeZ;
+            var turned = new Vector3(dx * MathF.Cos(swing) - dz * MathF.Sin(swing), p.Y, dx * MathF.Sin(swing) + dz * MathF.Cos(swing) + hingeZ);
+            var curl = new Vector3(side * 0.008f * up * up, 0.003f * up, 0);
+            // Lifted along the outward direction of the point (not its normal: the sheet's inside copy must move with it).
+            d[i] = turned - p + curl + MeshBuilder.SafeNormalize(p) * (0.002f * round);
         }
 
         return d;
     }
 
-    /// <summary>The paper band round the egg's middle.</summary>
+    /// <summary>The paper band round the egg's middle, hugging the wrapper.</summary>
     public static MeshBuilder BandMesh()
     {
-        MeshBuilder m = PartShapes.Grid((u, v) => Surface(u, v, 1.085f), 0, 1, 0.46, 0.56, 40, 3, new Vector4(0, 0, 1, 1));
+        MeshBuilder m = PartShapes.Grid((u, v) => Surface(u, v, 1.066f), 0, 1, 0.47, 0.55, 72, 3, new Vector4(0, 0, 1, 1));
         return PartShapes.Facing(m, Vector3.Zero);
     }
 
@@ -127,14 +136,9 @@ public static class EggOpeningModel
         var list = new List<Piece>();
         for (int layer = 0; layer < Layers.Length; layer++)
         {
-            double v0 = Math.Max(LayerBounds[layer], 0.015), v1 = Math.Min(LayerBounds[layer + 1], 0.985);
-            // Each layer's cuts turn a little against the one above, so the cracks zigzag.
-            double offset = layer * 0.37 / ShardsPerLayer;
             for (int s = 0; s < ShardsPerLayer; s++)
             {
-                double u0 = offset + (double)s / ShardsPerLayer, u1 = offset + (double)(s + 1) / ShardsPerLayer;
-                MeshBuilder shard = PartShapes.ThickPatch((u, v) => Surface(u, v, 1f), (u, v) => Surface(u, v, 0.87f), u0, u1, v0, v1, 7, 7);
-                list.Add(Centred(ShardName(layer, s), shard));
+                list.Add(Centred(ShardName(layer, s), ChocolateShell.Shard(layer, s)));
             }
         }
 

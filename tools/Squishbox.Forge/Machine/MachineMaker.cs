@@ -18,12 +18,19 @@ public sealed class MachineMaker : IAssetMaker
 
     public static string FoilPath(int i) => $"textures/egg_foil_{i}.png";
 
+    /// <summary>Where the chocolate shell's cracks run and when each appears (see <see cref="ChocolateShell.CrackMap"/>).</summary>
+    public const string CrackMapPath = "textures/egg_cracks.png";
+
+    /// <summary>The paper band round the egg.</summary>
+    public const string BandPath = "textures/egg_band.png";
+
     /// <summary>Every file this maker writes, relative to the assets folder.</summary>
     public static IReadOnlyList<string> Files =>
     [
         MachineModel.FilePath, EggOpeningModel.FilePath,
         .. Enumerable.Range(0, MachinePalette.Skins.Length).Select(SkinPath),
         .. Enumerable.Range(0, MachinePalette.Foils.Length).Select(FoilPath),
+        CrackMapPath, BandPath,
     ];
 
     public void Make(string assetsRoot)
@@ -41,5 +48,8 @@ public sealed class MachineMaker : IAssetMaker
         {
             File.WriteAllBytes(Path.Combine(assetsRoot, FoilPath(i)), MachineTextures.Foil(MachinePalette.Foils[i], i).ToPng());
         }
+
+        File.WriteAllBytes(Path.Combine(assetsRoot, CrackMapPath), ChocolateShell.CrackMap(1024, 512).ToPng());
+        File.WriteAllBytes(Path.Combine(assetsRoot, BandPath), MachineTextures.Band(512, 48).ToPng());
     }
 }

@@ -15,7 +15,7 @@ public static class MachineModel
 
     /// <summary>Node names, as scene data addresses them ("models/machine.glb#Body").</summary>
     public const string Body = "Body", Trims = "Trims", Globe = "Globe", GlobeInside = "GlobeInside", SlotPlate = "SlotPlate",
-        Recesses = "Recesses", GlobeShine = "GlobeShine", TrayFlap = "TrayFlap", Knob = "Knob", KnobGrip = "KnobGrip", Coin = "Coin", Egg = "Egg",
+        Recesses = "Recesses", Slit = "Slit", TrayFlap = "TrayFlap", Knob = "Knob", KnobGrip = "KnobGrip", Coin = "Coin", Egg = "Egg",
         Hand = "Hand", HandCuff = "HandCuff";
 
     public static GlbDocument Build()
@@ -26,15 +26,15 @@ public static class MachineModel
         Add(doc, Body, BodyMesh());
         Add(doc, Trims, TrimsMesh());
         Add(doc, Globe, GlobeMesh());
-        Add(doc, GlobeShine, GlobeShineMesh());
         Add(doc, GlobeInside, GlobeInsideMesh());
         Add(doc, SlotPlate, SlotPlateMesh());
         Add(doc, Recesses, RecessMesh());
+        Add(doc, Slit, SlitMesh());
         Add(doc, TrayFlap, FlapMesh());
         Add(doc, Knob, KnobMesh());
         Add(doc, KnobGrip, GripMesh());
         Add(doc, Coin, CoinMesh());
-        Add(doc, Egg, EggMesh(L.EggRadius, L.EggHalfHeight));
+        Add(doc, Egg, EggMesh(L.EggRadius));
         Add(doc, Hand, HandMesh());
         Add(doc, HandCuff, CuffMesh());
         return doc;
@@ -67,8 +67,7 @@ public static class MachineModel
         m.Append(PartShapes.Placed(Cylinder.Build(L.CollarRadius + 0.015f, 0.012f, 48), new Vector3(0, L.CollarCentreY + L.CollarHeight / 2, 0)));
         m.Append(PartShapes.Placed(RoundedBox.Build(L.PanelHalf, 0.01f, 3), L.PanelCentre));
         m.Append(PartShapes.Placed(RoundedBox.Build(L.TrayHalf, 0.02f, 4), L.TrayCentre));
-        var lip = new Vector3(0.07f, 0.008f, 0.03f);
-        m.Append(PartShapes.Placed(RoundedBox.Build(lip, 0.006f, 3), new Vector3(0, L.CapsuleRest.Y - 0.037f, L.TrayFrontZ - 0.02f)));
+        m.Append(BasinMesh());
         m.Append(PartShapes.Placed(Cylinder.Build(L.KnobRadius + 0.008f, 0.01f, 40), L.KnobCentre + new Vector3(0, 0, 0.016f), new Vector3(90, 0, 0)));
         m.Append(PartShapes.Placed(RoundedBox.Build(new Vector3(0.2f, 0.018f, 0.012f), 0.008f, 3), new Vector3(0, -0.42f, L.FrontZ - 0.004f)));
         // A raised heart on the front between the trim and the tray.
@@ -77,15 +76,24 @@ public static class MachineModel
         return m;
     }
 
-    public static MeshBuilder GlobeMesh() => PartShapes.Placed(UvSphere.Build(48, 32), new Vector3(0, L.GlobeCentreY, 0), scale: new Vector3(L.GlobeRadius));
-
-    /// <summary>A fake reflection on the glass: a narrow curved streak on the upper left, just outside the globe.</summary>
-    public static MeshBuilder GlobeShineMesh()
+    /// <summary>The tray's basin in front of the mouth: a floor, a low front rim and two side walls.</summary>
+    public static MeshBuilder BasinMesh()
     {
-        Vector3 centre = new(0, L.GlobeCentreY, 0);
-        MeshBuilder m = PartShapes.Grid((u, v) => centre + UvSphere.Direction(u, v) * (L.GlobeRadius + 0.002f), 0.585, 0.675, 0.12, 0.44, 6, 14, new Vector4(0, 0, 1, 1));
-        return PartShapes.Facing(m, centre);
+        var m = new MeshBuilder();
+        const float wall = 0.007f, reach = L.BasinReach, half = L.BasinHalfWidth;
+        float floorY = L.BasinFloorY, front = L.TrayFrontZ - reach;
+        m.Append(PartShapes.Placed(RoundedBox.Build(new Vector3(half, 0.006f, reach / 2 + 0.004f), 0.004f, 3), new Vector3(0, floorY - 0.006f, L.TrayFrontZ - reach / 2)));
+        m.Append(PartShapes.Placed(RoundedBox.Build(new Vector3(half, L.BasinRim / 2 + 0.005f, wall), 0.006f, 3), new Vector3(0, floorY + L.BasinRim / 2 - 0.006f, front + wall)));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            m.Append(PartShapes.Placed(RoundedBox.Build(new Vector3(wall, L.BasinRim / 2 + 0.005f, reach / 2 + 0.004f), 0.006f, 3),
+                new Vector3(side * (half - wall), floorY + L.BasinRim / 2 - 0.006f, L.TrayFrontZ - reach / 2)));
+        }
+
+        return m;
     }
+
+    public static MeshBuilder GlobeMesh() => PartShapes.Placed(UvSphere.Build(48, 32), new Vector3(0, L.GlobeCentreY, 0), scale: new Vector3(L.GlobeRadius));
 
     /// <summary>The inside of the globe as a collision surface for the eggs: a coarse sphere facing inwards, open at nothing.</summary>
     public static MeshBuilder GlobeInsideMesh()
@@ -100,22 +108,29 @@ public static class MachineModel
         return m;
     }
 
-    public static MeshBuilder SlotPlateMesh() => PartShapes.Placed(RoundedBox.Build(L.SlotPlateHalf, 0.008f, 3), L.SlotPlateCentre);
+    /// <summary>The coin slot's plate, centred on its own middle (the scene places it), so its clunk squashes it in place.</summary>
+    public static MeshBuilder SlotPlateMesh() => RoundedBox.Build(L.SlotPlateHalf, 0.008f, 3);
 
-    /// <summary>Dark openings: the coin slit on top of the slot plate and the tray's mouth.</summary>
-    public static MeshBuilder RecessMesh()
+    /// <summary>The dark coin slit on top of the slot plate, in the plate's frame (a child of it in the scene).</summary>
+    public static MeshBuilder SlitMesh()
     {
-        var m = new MeshBuilder();
-        var slit = new Vector3(0.017f, 0.002f, 0.0045f);
-        m.Append(PartShapes.Placed(RoundedBox.Build(slit, 0.0015f, 2), new Vector3(L.SlotPlateCentre.X, L.SlotTopY - 0.0005f, L.SlotPlateCentre.Z)));
-        var mouth = new Vector3(0.064f, 0.048f, 0.004f);
-        m.Append(PartShapes.Placed(RoundedBox.Build(mouth, 0.003f, 2), new Vector3(0, L.TrayCentre.Y + 0.01f, L.TrayFrontZ - 0.001f)));
-        return m;
+        var slit = new Vector3(L.CoinRadius + 0.003f, 0.002f, 0.0055f);
+        return PartShapes.Placed(RoundedBox.Build(slit, 0.0015f, 2), new Vector3(0, L.SlotPlateHalf.Y - 0.0005f, 0));
     }
 
-    /// <summary>The tray's flap, a tinted see-through awning over the mouth.</summary>
+    /// <summary>The tray's dark mouth.</summary>
+    public static MeshBuilder RecessMesh()
+    {
+        var mouth = new Vector3(L.MouthHalf.X, L.MouthHalf.Y, 0.004f);
+        return PartShapes.Placed(RoundedBox.Build(mouth, 0.003f, 2), new Vector3(0, L.MouthCentreY, L.TrayFrontZ - 0.001f));
+    }
+
+    /// <summary>
+    /// The tray's flap, a tinted see-through door over the mouth, modelled about its hinge (the origin, along x):
+    /// it hangs down (−y) from there, so turning its object about x swings it open.
+    /// </summary>
     public static MeshBuilder FlapMesh() =>
-        PartShapes.Placed(RoundedBox.Build(new Vector3(0.066f, 0.028f, 0.003f), 0.003f, 2), new Vector3(0, L.TrayCentre.Y + 0.045f, L.TrayFrontZ - 0.012f), new Vector3(-28, 0, 0));
+        PartShapes.Placed(RoundedBox.Build(new Vector3(L.MouthHalf.X + 0.002f, L.MouthHalf.Y * 0.62f, 0.003f), 0.003f, 2), new Vector3(0, -L.MouthHalf.Y * 0.62f, 0));
 
     /// <summary>The spin knob's disc, its axis along z, centred on the knob's origin.</summary>
     public static MeshBuilder KnobMesh()
@@ -128,7 +143,7 @@ public static class MachineModel
 
     /// <summary>The knob's grip bar across its front face.</summary>
     public static MeshBuilder GripMesh() =>
-        PartShapes.Placed(RoundedBox.Build(new Vector3(0.027f, 0.0065f, 0.008f), 0.005f, 3), new Vector3(0, 0, -L.KnobDepth / 2 - 0.006f));
+        PartShapes.Placed(RoundedBox.Build(new Vector3(L.KnobRadius * 0.84f, 0.0075f, 0.008f), 0.005f, 3), new Vector3(0, 0, -L.KnobDepth / 2 - 0.006f));
 
     /// <summary>The coin: a thick disc (axis y) with a raised rim and an embossed star on both faces.</summary>
     public static MeshBuilder CoinMesh()
@@ -177,10 +192,13 @@ public static class MachineModel
         return both;
     }
 
-    /// <summary>A two-tone egg: uv v from 0 at the top to 1 at the bottom, so the foil texture's top half covers the top.</summary>
-    public static MeshBuilder EggMesh(float radius, float halfHeight)
+    /// <summary>
+    /// A two-tone capsule egg, a sphere: uv v from 0 at the top to 1 at the bottom, so the foil texture's top half
+    /// covers the top. Fine enough that its outline stays round in the coin's close-up.
+    /// </summary>
+    public static MeshBuilder EggMesh(float radius)
     {
-        MeshBuilder m = PartShapes.Grid((u, v) => PartShapes.Egg(u, v, radius, halfHeight), 0, 1, 0, 1, 32, 20, new Vector4(0, 0, 1, 1));
+        MeshBuilder m = PartShapes.Grid((u, v) => UvSphere.Direction(u, v) * radius, 0, 1, 0, 1, 48, 32, new Vector4(0, 0, 1, 1));
         return PartShapes.Facing(m, Vector3.Zero);
     }
 

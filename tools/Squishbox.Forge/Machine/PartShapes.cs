@@ -5,7 +5,7 @@ namespace Squishbox.Forge.Machine;
 
 /// <summary>
 /// Small shape helpers for the machine's parts on top of the mesh library: placing a primitive, an egg-shaped
-/// surface and thick curved patches cut from it. Model units, +y up, fronts facing −z unless a part says otherwise.
+/// surface and grids over it. Model units, +y up, fronts facing −z unless a part says otherwise.
 /// </summary>
 public static class PartShapes
 {
@@ -82,31 +82,6 @@ public static class PartShapes
 
         mesh.RecalculateSmoothNormals(1e-6f);
         return mesh;
-    }
-
-    /// <summary>
-    /// A thick piece of a shell between the surfaces <paramref name="outer"/> and <paramref name="inner"/> over the
-    /// (u, v) rectangle: outer and inner faces and four edge walls, each facing out of the piece, flat-shaded walls.
-    /// </summary>
-    public static MeshBuilder ThickPatch(Func<double, double, Vector3> outer, Func<double, double, Vector3> inner, double u0, double u1, double v0, double v1, int nu, int nv)
-    {
-        double um = (u0 + u1) / 2, vm = (v0 + v1) / 2;
-        Vector3 centre = (outer(um, vm) + inner(um, vm)) / 2;
-        Vector4 uv = new(0, 0, 1, 1);
-        var piece = new MeshBuilder();
-        piece.Append(Facing(Grid(outer, u0, u1, v0, v1, nu, nv, uv), centre));
-        piece.Append(Facing(Grid(inner, u0, u1, v0, v1, nu, nv, uv), centre));
-        // Walls: straight strips between the matching edges of both faces.
-        Func<double, double, Vector3> Wall(Func<double, (double U, double V)> edge) => (s, k) =>
-        {
-            (double u, double v) = edge(s);
-            return Vector3.Lerp(outer(u, v), inner(u, v), (float)k);
-        };
-        piece.Append(Facing(Grid(Wall(s => (s, v0)), u0, u1, 0, 1, nu, 1, uv), centre));
-        piece.Append(Facing(Grid(Wall(s => (s, v1)), u0, u1, 0, 1, nu, 1, uv), centre));
-        piece.Append(Facing(Grid(Wall(s => (u0, s)), v0, v1, 0, 1, nv, 1, uv), centre));
-        piece.Append(Facing(Grid(Wall(s => (u1, s)), v0, v1, 0, 1, nv, 1, uv), centre));
-        return piece;
     }
 
     /// <summary>Mean of the positions.</summary>

@@ -1,3 +1,5 @@
+using Squishbox.Forge.Toys;
+
 namespace Squishbox.Forge.Sounds;
 
 /// <summary>One sound of the game and how to make it.</summary>
@@ -51,6 +53,12 @@ public static class SoundCatalog
         {
             int variant = i;
             all.Add(Mono($"squeeze_{i}", SoundFamily.Squeeze, () => Squeezes.Make(variant)));
+        }
+
+        // The toys that have a voice of their own: each board's pops, each squishy's squeezes.
+        foreach (Toy toy in ToyCatalog.All)
+        {
+            all.AddRange(toy.Sounds);
         }
 
         all.Add(Mono("levelComplete", SoundFamily.Bell, Bells.LevelComplete));

@@ -3,33 +3,68 @@ using Squishbox.Forge.Sounds.Dsp;
 namespace Squishbox.Forge.Sounds;
 
 /// <summary>
+/// How one squeeze is tuned: pitch offset in semitones, body length (seconds), where the swell peaks (fraction of
+/// the length), the two formants of the squelch (Hz), and how wet it is (the squelch bursts' level, 1 as the
+/// shared set).
+/// </summary>
+public readonly record struct SqueezeVoice(double Semitones, double Length, double PeakAt, double F1, double F2, double Wetness = 1)
+{
+    /// <summary>This voice varied for variant <paramref name="variant"/> of a toy's set: other pitch, length and formants.</summary>
+    public SqueezeVoice Variant(int variant)
+    {
+        (double semitones, double length, double peak, double formants) = Squeezes.VariantSteps[variant];
+        return this with
+        {
+            Semitones = Semitones + semitones,
+            Length = Length * length,
+            PeakAt = Math.Clamp(PeakAt + peak, 0.2, 0.7),
+            F1 = F1 * formants,
+            F2 = F2 * formants,
+        };
+    }
+}
+
+/// <summary>
 /// Soft, wet squeezes of the squishy toys: pink noise through a resonant low-pass that opens from 400 to 1,500 Hz and
 /// closes to 600 Hz, under a slow swell, with two short formant bursts and rising bubble blips for the squelch, and
-/// everything rolled off above 1.5 kHz.
+/// everything rolled off above 1.5 kHz. The first toys share one set of five; a toy with a voice of its own gets
+/// its own three.
 /// </summary>
 public static class Squeezes
 {
-    /// <summary>Number of squeeze variants (squeeze_0 …).</summary>
+    /// <summary>Number of squeezes in the shared set (squeeze_0 …).</summary>
     public const int VariantCount = 5;
 
-    // Pitch offset, body length, where the swell peaks (fraction of the length), and the two formants of the squelch.
-    private static readonly (double Semitones, double Length, double PeakAt, double F1, double F2)[] Variants =
+    private static readonly SqueezeVoice[] Shared =
     [
-        (0.0, 0.34, 0.42, 420, 1050),
-        (2.5, 0.28, 0.36, 500, 1300),
-        (-3.0, 0.40, 0.48, 360, 850),
-        (1.2, 0.31, 0.30, 470, 1200),
-        (-1.5, 0.37, 0.55, 390, 960),
+        new(0.0, 0.34, 0.42, 420, 1050),
+        new(2.5, 0.28, 0.36, 500, 1300),
+        new(-3.0, 0.40, 0.48, 360, 850),
+        new(1.2, 0.31, 0.30, 470, 1200),
+        new(-1.5, 0.37, 0.55, 390, 960),
     ];
 
-    /// <summary>Raw samples of squeeze <paramref name="variant"/> (0 to <see cref="VariantCount"/> − 1).</summary>
-    public static double[] Make(int variant)
+    /// <summary>How the variants of a toy's own set step away from its voice: semitones, and factors or offsets of length, peak and formants.</summary>
+    internal static readonly (double Semitones, double Length, double Peak, double Formants)[] VariantSteps =
+    [
+        (0.0, 1.0, 0.0, 1.0),
+        (2.5, 0.84, -0.06, 1.18),
+        (-2.5, 1.16, 0.06, 0.84),
+    ];
+
+    /// <summary>Number of squeezes in a toy's own set.</summary>
+    public static int SetSize => VariantSteps.Length;
+
+    /// <summary>Raw samples of shared squeeze <paramref name="variant"/> (0 to <see cref="VariantCount"/> − 1).</summary>
+    public static double[] Make(int variant) => Make(Shared[variant], 0x5C5C + (ulong)variant);
+
+    /// <summary>Raw samples of a squeeze in <paramref name="v"/>'s voice; <paramref name="seed"/> seeds its noise.</summary>
+    public static double[] Make(SqueezeVoice v, ulong seed)
     {
-        var v = Variants[variant];
         double pitch = Signal.Semitones(v.Semitones);
         double length = v.Length;
         double[] buffer = Signal.Silence(length + 0.06);
-        var rng = new Rng(0x5C5C + (ulong)variant);
+        var rng = new Rng(seed);
 
         var pink = new PinkNoise(rng);
         var rumble = Biquad.HighPass(140, 0.707);
@@ -44,15 +79,15 @@ public static class Squeezes
             buffer[i] = 0.9 * filter.Low * Envelope.Swell(t, length, v.PeakAt) * (1 + 0.3 * flutter.Next());
         }
 
-        Squelch(buffer, rng, length * 0.30, v.F1 * pitch, v.F2 * pitch, 0.8);
-        Squelch(buffer, rng, length * 0.62, v.F1 * pitch * 1.15, v.F2 * pitch * 0.9, 0.6);
+        Squelch(buffer, rng, length * 0.30, v.F1 * pitch, v.F2 * pitch, 0.8 * v.Wetness);
+        Squelch(buffer, rng, length * 0.62, v.F1 * pitch * 1.15, v.F2 * pitch * 0.9, 0.6 * v.Wetness);
 
         // A few tiny bubbles under the swell keep it wet between the two bursts.
         for (int i = 0; i < 6; i++)
         {
             double at = length * rng.Range(0.15, 0.8);
             double hz = rng.Range(300, 600) * pitch;
-            Strikes.Glide(buffer, at, hz, hz * 1.8, 0.02, 0.2 * Envelope.Swell(at, length, v.PeakAt), 0.002, 0.008);
+            Strikes.Glide(buffer, at, hz, hz * 1.8, 0.02, 0.2 * v.Wetness * Envelope.Swell(at, length, v.PeakAt), 0.002, 0.008);
         }
 
         // Nothing bright: the toy is soft.

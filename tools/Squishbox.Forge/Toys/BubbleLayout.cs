@@ -82,6 +82,20 @@ public sealed record BubbleLayout(IReadOnlyList<Vector2> Centres, IReadOnlyList<
         return new BubbleLayout(best, rows, rowIndex + 1);
     }
 
+    /// <summary>The height of the centres of row <paramref name="row"/>.</summary>
+    public float RowY(int row)
+    {
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            if (Rows[i] == row)
+            {
+                return Centres[i].Y;
+            }
+        }
+
+        throw new ArgumentOutOfRangeException(nameof(row), $"the layout has {RowCount} rows");
+    }
+
     private static bool MirrorsTopToBottom(List<Vector2> centres, float spacing)
     {
         float middle = (centres.Max(c => c.Y) + centres.Min(c => c.Y)) / 2;

@@ -25,6 +25,9 @@ public sealed record FaceStyle
     /// <summary>A cat's "ω" mouth instead of a single smile.</summary>
     public bool CatMouth { get; init; }
 
+    /// <summary>Sleepy, happy eyes: a downward-bowed arc each instead of round eyes.</summary>
+    public bool ClosedEyes { get; init; }
+
     public Vector4 BlushColour { get; init; } = Palette.Blush;
 }
 
@@ -48,6 +51,12 @@ public static class FacePainter
         foreach (float side in new[] { -1f, 1f })
         {
             SurfaceFrame eye = body.Frame(body.FrontDirection(c.X + side * style.EyeSpacing, c.Y));
+            if (style.ClosedEyes)
+            {
+                painter.Arc(eye, 0, r * 0.5f, r, 200, 340, r * 0.36f, Palette.Ink);
+                continue;
+            }
+
             painter.Ellipse(eye, r, r * style.EyeStretch, Palette.Ink);
             painter.Shape(eye, r, p => TexturePainter.EllipseDistance(p - new Vector2(-0.34f * r, 0.4f * r), 0.36f * r, 0.38f * r), Palette.Highlight);
             painter.Shape(eye, r, p => TexturePainter.EllipseDistance(p - new Vector2(0.36f * r, -0.38f * r), 0.15f * r, 0.15f * r), Palette.Highlight with { W = 0.9f });

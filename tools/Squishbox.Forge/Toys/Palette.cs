@@ -14,6 +14,10 @@ public static class Palette
     public static readonly Vector4 Lilac = Srgb.Hex("#C9B6FF");
     public static readonly Vector4 Sky = Srgb.Hex("#8FD3FF");
 
+    /// <summary>Beyond the art direction's six: a rose for the bunny and a pale periwinkle for the cloud.</summary>
+    public static readonly Vector4 Rose = Srgb.Hex("#FFC4D4");
+    public static readonly Vector4 Cloud = Srgb.Hex("#D2D9F8");
+
     /// <summary>The pop-it rainbow, top band first.</summary>
     public static readonly Vector4[] Rainbow =
     [

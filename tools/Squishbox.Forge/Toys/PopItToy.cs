@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Squishbox.Forge.Models;
+using Squishbox.Forge.Sounds;
 
 namespace Squishbox.Forge.Toys;
 
@@ -9,7 +10,7 @@ namespace Squishbox.Forge.Toys;
 /// A pop-it board: root "Board" with "Frame" (the outline extruded into a slab with rounded edges, cut by one hole
 /// per bubble on each face, striped a shade darker than the bubbles), "Side1" (bubbles "Bubble1_NN" on the front,
 /// rising towards −z) and "Side2" (bubbles "Bubble2_NN" at the same places on the back, rising towards +z). Bubbles
-/// are coloured by row in the rainbow bands; each is its own mesh with blend shape 0 "popped", its node translated
+/// are coloured by row in the board's bands (the rainbow unless the board has its own); each is its own mesh with blend shape 0 "popped", its node translated
 /// to the bubble's base centre. The game rests the board at Euler (22, 0, 0) and flips it to (−22, −180, 0).
 /// </summary>
 public abstract class PopItToy : Toy
@@ -33,6 +34,13 @@ public abstract class PopItToy : Toy
     /// <summary>The board's outer edge, within a radius of about 0.95.</summary>
     protected abstract Outline Shape();
 
+    /// <summary>
+    /// The outline of a shape drawn as a signed distance function (board units, y up, within ±1.5), traced, centred
+    /// and fitted to the board's radius with <paramref name="count"/> evenly spaced points.
+    /// </summary>
+    protected static Outline Traced(Func<Vector2, float> distance, int count) =>
+        Contour.Trace(distance, new Vector2(-1.5f), new Vector2(1.5f), 0.004, count).Centred().FittedTo(0.95f).Resampled(count);
+
     /// <summary>Radius of a bubble's base circle.</summary>
     protected abstract float BubbleRadius { get; }
 
@@ -45,8 +53,24 @@ public abstract class PopItToy : Toy
     /// <summary>True for boards symmetric top to bottom, whose bubbles should be too.</summary>
     protected virtual bool MirrorRows => false;
 
-    /// <summary>Band colour (index into <see cref="Palette.Rainbow"/>) of row <paramref name="row"/> of <paramref name="rows"/>.</summary>
-    public static int BandOfRow(int row, int rows) => rows <= Palette.Rainbow.Length ? row : row * Palette.Rainbow.Length / rows;
+    /// <summary>The voice of the board's own pops; none for a board that pops with the game's shared set.</summary>
+    protected virtual PopVoice? Voice => null;
+
+    /// <summary>Four pops in the board's voice, <c>popit_SHAPE_N</c>, when it has one.</summary>
+    public override IReadOnlyList<SoundRecipe> Sounds =>
+        Voice is PopVoice voice
+            ? [.. Enumerable.Range(0, Pops.SetSize).Select(i => new SoundRecipe(
+                $"popit_{Name.Replace("_popit", "", StringComparison.Ordinal)}_{i}", SoundFamily.Pop, 1, () => Pops.Make(voice.Variant(i), 0x9090 + 0x100 * (ulong)Index + (ulong)i)))]
+            : [];
+
+    /// <summary>The board's colours (sRGB), one band of bubble rows each from the top; the frame is a shade darker.</summary>
+    public virtual IReadOnlyList<Vector4> Bands => Palette.Rainbow;
+
+    /// <summary>Band (index into <paramref name="bands"/> colours) of row <paramref name="row"/> of <paramref name="rows"/>.</summary>
+    public static int BandOfRow(int row, int rows, int bands) => rows <= bands ? row : row * bands / rows;
+
+    /// <summary>Band (index into <see cref="Bands"/>) of bubble row <paramref name="row"/> of <paramref name="layout"/>: by row unless a board colours its parts apart.</summary>
+    protected virtual int BandOf(BubbleLayout layout, int row) => BandOfRow(row, layout.RowCount, Bands.Count);
 
     /// <summary>Where the bubbles go on this board.</summary>
     public BubbleLayout Layout()
@@ -64,13 +88,13 @@ public abstract class PopItToy : Toy
     public override ToyModel Build()
     {
         BubbleLayout layout = Layout();
-        int bands = Palette.Rainbow.Length;
+        int bands = Bands.Count;
         var bubbleMaterials = new GlbMaterial[bands];
         var frameMaterials = new GlbMaterial[bands];
         for (int b = 0; b < bands; b++)
         {
-            bubbleMaterials[b] = new GlbMaterial($"bubble_{b}") { BaseColor = Srgb.ToLinear(Palette.Rainbow[b]), Roughness = 0.35f };
-            frameMaterials[b] = new GlbMaterial($"frame_{b}") { BaseColor = Srgb.ToLinear(Srgb.Shade(Palette.Rainbow[b], Palette.FrameShade)), Roughness = 0.4f };
+            bubbleMaterials[b] = new GlbMaterial($"bubble_{b}") { BaseColor = Srgb.ToLinear(Bands[b]), Roughness = 0.35f };
+            frameMaterials[b] = new GlbMaterial($"frame_{b}") { BaseColor = Srgb.ToLinear(Srgb.Shade(Bands[b], Palette.FrameShade)), Roughness = 0.4f };
         }
 
         var board = new GlbNode(RootName);
@@ -90,7 +114,7 @@ public abstract class PopItToy : Toy
             {
                 string name = string.Create(CultureInfo.InvariantCulture, $"Bubble{s + 1}_{i:00}");
                 var mesh = new GlbMesh(name);
-                var primitive = new GlbPrimitive(geometry, bubbleMaterials[BandOfRow(layout.Rows[i], layout.RowCount)]);
+                var primitive = new GlbPrimitive(geometry, bubbleMaterials[BandOf(layout, layout.Rows[i])]);
                 primitive.MorphTargets.Add(popped);
                 mesh.Primitives.Add(primitive);
                 Vector2 c = layout.Centres[i];
@@ -117,17 +141,11 @@ public abstract class PopItToy : Toy
         MeshBuilder slab = OutlineExtrusion.Build(Shape(), HalfThickness, EdgeRadius, 7, holes);
 
         // Stripes follow the bubble rows: a cut halfway between rows of different bands.
-        var rowY = new float[layout.RowCount];
-        for (int i = 0; i < layout.Centres.Count; i++)
-        {
-            rowY[layout.Rows[i]] = layout.Centres[i].Y;
-        }
-
         var cuts = new List<float>();
         var partBand = new List<int>();
         for (int r = layout.RowCount - 1; r >= 0; r--)
         {
-            int band = BandOfRow(r, layout.RowCount);
+            int band = BandOf(layout, r);
             if (partBand.Count > 0 && partBand[^1] == band)
             {
                 continue;
@@ -135,7 +153,7 @@ public abstract class PopItToy : Toy
 
             if (partBand.Count > 0)
             {
-                cuts.Add(ClearHeight(slab, (rowY[r] + rowY[r + 1]) / 2));
+                cuts.Add(ClearHeight(slab, (layout.RowY(r) + layout.RowY(r + 1)) / 2));
             }
 
             partBand.Add(band);

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Squishbox.Forge.Models;
 using Squishbox.Game.Squeeze;
 using Squishbox.Platform;
+using Squishbox.Forge.Sounds;
 
 namespace Squishbox.Forge.Toys;
 
@@ -48,6 +49,16 @@ public abstract class SquishyToy : Toy
 
     /// <summary>The collision model file, relative to the assets folder.</summary>
     public string CollisionPath => $"models/{FileStem}_collision.glb";
+
+    /// <summary>The voice of the toy's own squeezes; none for a toy that squeezes with the game's shared set.</summary>
+    protected virtual SqueezeVoice? Voice => null;
+
+    /// <summary>Three squeezes in the toy's voice, <c>squeeze_NAME_N</c>, when it has one.</summary>
+    public override IReadOnlyList<SoundRecipe> Sounds =>
+        Voice is SqueezeVoice voice
+            ? [.. Enumerable.Range(0, Squeezes.SetSize).Select(i => new SoundRecipe(
+                $"squeeze_{Name}_{i}", SoundFamily.Squeeze, 1, () => Squeezes.Make(voice.Variant(i), 0x5C5C + 0x100 * (ulong)Index + (ulong)i)))]
+            : [];
 
     /// <summary>The colour the texture starts from.</summary>
     protected abstract Vector4 BodyColour { get; }
@@ -177,6 +188,13 @@ public abstract class SquishyToy : Toy
         float cos = Math.Clamp(Vector3.Dot(d, Vector3.Normalize(centre)), -1, 1);
         float angle = MathF.Acos(cos);
         return MathF.Exp(-angle * angle / (2 * sigma * sigma));
+    }
+
+    /// <summary>A flat-topped bump of height 1 about <paramref name="centre"/>, falling off steeply at about <paramref name="width"/> radians: a lobe with defined edges.</summary>
+    protected static float Plateau(Vector3 d, Vector3 centre, float width)
+    {
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, Vector3.Normalize(centre)), -1, 1)) / width;
+        return MathF.Exp(-angle * angle * angle * angle);
     }
 
     protected static float SmoothStep(float edge0, float edge1, float x)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Squishbox.Forge.Models;
+using Squishbox.Forge.Sounds;
 
 namespace Squishbox.Forge.Toys;
 
@@ -27,14 +28,29 @@ public abstract class Toy
     /// <summary>Builds the model and its manifest entry.</summary>
     public abstract ToyModel Build();
 
-    /// <summary>The manifest fields every toy has.</summary>
-    protected JsonObject ManifestBase() => new()
+    /// <summary>
+    /// The toy's own sounds (a pop-it's pops, a squishy's squeezes), named <c>sounds/NAME.wav</c>; none for a toy
+    /// that plays the game's shared set.
+    /// </summary>
+    public virtual IReadOnlyList<SoundRecipe> Sounds => [];
+
+    /// <summary>The manifest fields every toy has, and the files of its own sounds when it has some.</summary>
+    protected JsonObject ManifestBase()
     {
-        ["index"] = Index,
-        ["name"] = Name,
-        ["kind"] = Kind,
-        ["file"] = ModelPath,
-    };
+        var entry = new JsonObject
+        {
+            ["index"] = Index,
+            ["name"] = Name,
+            ["kind"] = Kind,
+            ["file"] = ModelPath,
+        };
+        if (Sounds.Count > 0)
+        {
+            entry["sounds"] = new JsonArray([.. Sounds.Select(s => (JsonNode)$"sounds/{s.Name}.wav")]);
+        }
+
+        return entry;
+    }
 }
 
 /// <summary>

@@ -1,6 +1,6 @@
 namespace Squishbox.Forge.Toys;
 
-/// <summary>The game's toys in unlock order: squishies and pop-its taking turns.</summary>
+/// <summary>The game's toys in unlock order: squishies (even indexes) and pop-its (odd) taking turns.</summary>
 public static class ToyCatalog
 {
     public static IReadOnlyList<Toy> All { get; } =
@@ -13,6 +13,14 @@ public static class ToyCatalog
         new CirclePopIt(),
         new StarToy(),
         new RainbowPopIt(),
+        new BunnyToy(),
+        new OctopusPopIt(),
+        new FrogToy(),
+        new ButterflyPopIt(),
+        new WhaleToy(),
+        new IceCreamPopIt(),
+        new CloudToy(),
+        new DinosaurPopIt(),
     ];
 
     /// <summary>The manifest of the toys, relative to the assets folder.</summary>

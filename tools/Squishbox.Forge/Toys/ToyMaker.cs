@@ -7,7 +7,7 @@ using Squishbox.Forge.Models;
 namespace Squishbox.Forge.Toys;
 
 /// <summary>
-/// Writes the eight toy models (<c>models/toyN_NAME.glb</c>), every squishy's collision mesh
+/// Writes every toy model of the catalogue (<c>models/toyN_NAME.glb</c>), every squishy's collision mesh
 /// (<c>models/toyN_NAME_collision.glb</c>), the vertex cache of every squishy baked from the
 /// model file just written (<c>caches/toyN_NAME.json</c>) and the manifest <c>models/toys.json</c> that scene
 /// building reads.

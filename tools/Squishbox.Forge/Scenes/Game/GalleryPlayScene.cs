@@ -16,7 +16,7 @@ public static class GalleryPlayScene
         scene.Root("Directional Light").Turned(40, 35, 0).With("Light", ("intensity", 1.1f));
         ObjectSpec uiSounds = ServicesPart.Add(scene);
 
-        var squeeze = new SqueezeInput(camera, PlayPart.DecalDrawer(scene), ServicesPart.SqueezeSoundTemplates(scene));
+        var squeeze = new SqueezeInput(camera, PlayPart.DecalDrawer(scene), ServicesPart.SqueezeSounds(scene));
         ObjectSpec area = scene.Root("PlayArea");
         var toys = new List<ObjectSpec>();
         var meshes = new List<Asset>();

@@ -19,9 +19,16 @@ public static class MachineClips
             track["index"] = index;
         }
 
-        track["keys"] = new JsonArray(keys.Select(k => (JsonNode)new JsonObject { ["t"] = Round(k.T), ["value"] = SceneValues.ToJson(k.Value) }).ToArray());
+        track["keys"] = Keys(keys);
         return track;
     }
+
+    /// <summary>A track whose keys are joined by straight lines: a path traced by many keys.</summary>
+    public static JsonObject Path(string path, string property, IEnumerable<Key> keys) =>
+        new() { ["path"] = path, ["property"] = property, ["linear"] = true, ["keys"] = Keys(keys) };
+
+    private static JsonArray Keys(IEnumerable<Key> keys) =>
+        new(keys.Select(k => (JsonNode)new JsonObject { ["t"] = Round(k.T), ["value"] = SceneValues.ToJson(k.Value) }).ToArray());
 
     /// <summary>A clip that plays once when <paramref name="trigger"/> is set.</summary>
     public static JsonObject OnTrigger(string name, string trigger, float length, params JsonObject[] tracks) =>
@@ -30,6 +37,10 @@ public static class MachineClips
     /// <summary>A clip that loops while the boolean <paramref name="flag"/> is true.</summary>
     public static JsonObject WhileBool(string name, string flag, float length, params JsonObject[] tracks) =>
         new() { ["name"] = name, ["whileBool"] = flag, ["length"] = Round(length), ["tracks"] = new JsonArray(tracks.Cast<JsonNode>().ToArray()) };
+
+    /// <summary>A clip that plays once, from its start, each time the boolean <paramref name="flag"/> turns true.</summary>
+    public static JsonObject WhenBool(string name, string flag, float length, params JsonObject[] tracks) =>
+        new() { ["name"] = name, ["whenBool"] = flag, ["length"] = Round(length), ["tracks"] = new JsonArray(tracks.Cast<JsonNode>().ToArray()) };
 
     public static JsonArray Clips(params JsonObject[] clips) => new(clips.Cast<JsonNode>().ToArray());
 

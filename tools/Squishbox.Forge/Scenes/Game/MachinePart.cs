@@ -24,8 +24,8 @@ public static class MachinePart
     /// <summary>Where the coin waits to be dragged, world.</summary>
     public static Vec3 CoinHome => V(L.Root) + new Vec3(-0.07f, -0.31f, -0.275f);
 
-    /// <summary>The coin's centre when it has slid into the slit, world.</summary>
-    public static Vec3 CoinInSlot => V(L.World(new N(L.SlotPlateCentre.X, L.SlotTopY - 0.004f, L.SlotPlateCentre.Z)));
+    /// <summary>The coin's centre when it has slid into the slit, world: all the way in, out of sight.</summary>
+    public static Vec3 CoinInSlot => V(L.World(new N(L.SlotPlateCentre.X, L.SlotTopY - L.CoinRadius - 0.003f, L.SlotPlateCentre.Z)));
 
     /// <summary>The coin's last local target (after the glide into the slot's mouth).</summary>
     public static readonly Vec3 CoinSlidLocal = new(-0.138f, 0.58f, 0.021f);
@@ -36,7 +36,7 @@ public static class MachinePart
     {
         ArgumentNullException.ThrowIfNull(ctx);
         SceneSpec scene = ctx.Scene;
-        ctx.Camera = scene.Root("Main Camera").Tagged("MainCamera").At(0, -0.2f, -0.42f)
+        ctx.Camera = scene.Root("Main Camera").Tagged("MainCamera").At(0, -0.27f, -0.17f)
             .With("Camera", ("fieldOfView", 60f), ("nearClipPlane", 0.004f));
         ctx.DirectionalLight = scene.Root("Directional Light").Turned(40, 46, 0)
             .With("Light", ("color", Color.FromHex("#FFF1E0")), ("intensity", 1f));
@@ -49,20 +49,26 @@ public static class MachinePart
 
         ctx.MachineBody = Mesh(machine, "Body", MachineModel.Body, Toy("#FFFFFF", MachineMaker.SkinPath(0), 0.85f));
         Mesh(machine, "Trims", MachineModel.Trims, Toy("#FFFFFF", null, 0.8f));
-        Mesh(machine, "SlotPlate", MachineModel.SlotPlate, Toy("#E2E4EE", null, 0.9f));
+        ObjectSpec plate = Mesh(machine, "SlotPlate", MachineModel.SlotPlate, Toy("#E2E4EE", null, 0.9f));
+        plate.Position = V(L.SlotPlateCentre);
+        Mesh(plate, "Slit", MachineModel.Slit, Toy("#1C1425", null, 0.2f));
         Mesh(machine, "Recesses", MachineModel.Recesses, Toy("#1C1425", null, 0.2f));
-        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#A9CDF210"));
-        Mesh(globe, "Shine", MachineModel.GlobeShine, Glass("#FFFFFF78"));
+        ObjectSpec globe = Mesh(machine, "Globe", MachineModel.Globe, Glass("#EEF5FF24", 0.75f));
         globe.Child("GlobeWall").With("MeshCollider", ("sharedMesh", new Asset(Model + MachineModel.GlobeInside)));
-        globe.Child("gravityzone");
-        Mesh(machine, "TrayFlap", MachineModel.TrayFlap, Glass("#FF30623E"));
-        machine.Child("eggInitPos").At(0, L.GlobeCentreY + 0.17f, 0);
+        ObjectSpec zone = globe.Child("gravityzone");
+        ObjectSpec flap = Mesh(machine, "TrayFlap", MachineModel.TrayFlap, Glass(MachinePalette.SkinAccents[0] + "A0", 0.5f)).Turned(CapsuleDropClip.FlapShut, 0, 0);
+        flap.Position = V(L.FlapHinge);
+        // Eggs drop from a spout that circles under the cap, so they land all over the pile and fill the globe
+        // evenly instead of heaping into a cone under one point.
+        ObjectSpec spout = machine.Child("EggSpout").At(0, L.GlobeCentreY + 0.13f, 0);
+        spout.With("TweenAnimation", ("kind", "LocalRotate"), ("by", new Vec3(0, 360, 0)), ("duration", 0.9f), ("ease", "Linear"), ("yoyo", false));
+        ObjectSpec initPos = spout.Child("eggInitPos").At(0.08f, 0, 0);
 
-        ObjectSpec capsule = machine.Child("Egg_Chocolate_Inner_001").Tagged("AnimationEgg").Inactive().Scaled(0.8f);
-        capsule.Position = CapsuleStart;
+        ObjectSpec capsule = machine.Child("Egg_Chocolate_Inner_001").Tagged("AnimationEgg").Inactive().Scaled(L.CapsuleScale);
+        capsule.Position = CapsuleDropClip.Start;
         Drawn(capsule, MachineModel.Egg, Toy("#FFFFFF", MachineMaker.FoilPath(0), 0.7f));
-        capsule.With("BoxCollider", ("enabled", false), ("size", new Vec3(0.09f, 0.1f, 0.09f)));
-        machine.With("Animator", ("clips", Clips(DropEgg())));
+        capsule.With("BoxCollider", ("enabled", false), ("size", new Vec3(0.13f, 0.13f, 0.13f)));
+        machine.With("Animator", ("clips", Clips(CapsuleDropClip.Build())));
 
         ObjectSpec spin = machine.Child("SpinButton").Tagged("spinButton");
         spin.Position = V(L.KnobCentre);
@@ -70,7 +76,10 @@ public static class MachinePart
         spin.With("Animator", ("clips", Clips(OnTrigger("turn", "spinButton", 1.6f,
             Track("Knob", "euler", K(0, 0, 0, 0), K(0.5f, 0, 0, -120), K(1f, 0, 0, -240), K(1.6f, 0, 0, -360))))));
         ObjectSpec knob = Mesh(spin, "Knob", MachineModel.Knob, Toy("#FFE38A", null, 0.9f));
-        Mesh(knob, "Grip", MachineModel.KnobGrip, Toy("#FF6F9E", null, 0.9f));
+        ObjectSpec grip = Mesh(knob, "Grip", MachineModel.KnobGrip, Toy(MachinePalette.SkinAccents[0], null, 0.9f));
+        // The knob's turn churns the eggs (the lower ones hop), so the spin is seen in the globe too.
+        zone.Position = new Vec3(0, L.GlobeCentreY, 0);
+        zone.With("EggStirrer", ("knob", knob), ("swirl", 5f), ("lift", 60f), ("liftBelow", L.World(new N(0, L.GlobeCentreY - L.GlobeRadius + 0.1f, 0)).Y));
 
         Vec3 slotTop = V(new N(L.SlotPlateCentre.X, L.SlotTopY, L.SlotPlateCentre.Z));
         ObjectSpec slot = machine.Child("CoinSlot").Inactive();
@@ -79,6 +88,7 @@ public static class MachinePart
         ObjectSpec blocker = machine.Child("SlotBlocker");
         blocker.Position = slotTop;
         blocker.With("BoxCollider", ("size", new Vec3(0.04f, 0.006f, 0.012f)));
+        plate.With("SlotClunk", ("watch", blocker));
 
         ObjectSpec frame = machine.Child("CoinFrame");
         frame.Position = CoinFramePosition - V(L.Root);
@@ -94,23 +104,30 @@ public static class MachinePart
         ObjectSpec hand1 = Hand(machine, "hand1", CoinHome + new Vec3(0.03f, -0.05f, -0.012f), 25, 0.045f);
         ObjectSpec hand2 = Hand(machine, "hand2", V(L.World(L.KnobCentre)) + new Vec3(0.035f, -0.055f, -0.03f), 25, 0.045f);
         ObjectSpec hand3 = Hand(machine, "hand3", V(L.Root) + new Vec3(0.2f, -0.08f, -0.33f), 30, 0.15f);
-        ObjectSpec hand4 = Hand(machine, "hand4", V(L.World(L.CapsuleRest)) + new Vec3(0.045f, -0.055f, -0.02f), 25, 0.045f);
+        ObjectSpec hand4 = Hand(machine, "hand4", V(L.World(L.CapsuleRest)) + new Vec3(0.07f, -0.045f, -0.04f), 25, 0.05f);
         (ctx.Hand1, ctx.Hand2, ctx.Hand3, ctx.Hand4) = (hand1, hand2, hand3, hand4);
 
         ObjectSpec templates = scene.Root("Templates").Inactive();
         ObjectSpec egg = templates.Child("Egg");
         Drawn(egg, MachineModel.Egg, Toy("#FFFFFF", MachineMaker.FoilPath(0), 0.7f));
-        egg.With("SphereCollider", ("radius", L.EggRadius));
+        egg.With("SphereCollider", ("radius", L.EggRadius + L.EggContactSkin));
         egg.With("Rigidbody", ("mass", 0.05f), ("drag", 0.4f), ("angularDrag", 0.8f));
 
         machine.With("MachineController",
-            ("eggInitPos", machine.Children.First(c => c.Name == "eggInitPos")),
+            ("eggInitPos", initPos),
             ("egg", egg), ("camera", ctx.Camera), ("coin", coin), ("coinCollider", slot),
-            ("hand1", hand1), ("hand3", hand3), ("limit", 39),
+            ("hand1", hand1), ("hand3", hand3), ("limit", 37),
             ("eggTextures", Foils()));
         coin.With("CoinMachine",
             ("camera", ctx.Camera), ("spinButton", spin), ("cube", blocker), ("hand2", hand2), ("hand4", hand4),
             ("animatedEgg", capsule), ("eggTextures", Foils()));
+
+        // The grip, the flap and the hands' cuffs follow the skin the loading panel gives the body.
+        List<ObjectSpec> tinted = [grip, flap, .. new[] { hand1, hand2, hand3, hand4 }.Select(h => h.Children.First(c => c.Name == "Cuff"))];
+        machine.With("SkinAccents", ("body", ctx.MachineBody),
+            ("skins", Enumerable.Range(0, MachinePalette.Skins.Length).Select(i => new Asset(MachineMaker.SkinPath(i))).ToList()),
+            ("accents", MachinePalette.SkinAccents.ToList()),
+            ("tinted", tinted));
 
         ctx.EggOpening = EggOpeningPart.Build(scene);
         coin.Component("CoinMachine").Fields["blendEgg"] = ctx.EggOpening;
@@ -128,6 +145,11 @@ public static class MachinePart
         ComponentSpec coinMachine = ctx.Machine.Children.First(c => c.Name == "CoinFrame").Children[0].Component("CoinMachine");
         Set(coinMachine, "eggBGPanel", ctx.EggBackground);
         Set(coinMachine, "machineBGPanel", ctx.MachineBackground);
+        if (UiPart.EggHint is { } eggHint)
+        {
+            EggOpeningPart.WireHint(ctx.EggOpening, eggHint);
+        }
+
         ComponentSpec controller = ctx.Machine.Component("MachineController");
         ObjectSpec?[] buttons = [ctx.SettingsButton, ctx.GalleryButton];
         if (buttons.Any(b => b != null))
@@ -149,22 +171,6 @@ public static class MachinePart
         }
     }
 
-    /// <summary>The capsule starts inside the body, under the globe, and rolls down the chute into the tray in 3.5 s.</summary>
-    private static Vec3 CapsuleStart => new(0, -0.27f, 0.03f);
-
-    private static JsonObject DropEgg()
-    {
-        Vec3 rest = V(L.CapsuleRest);
-        Vec3 s = CapsuleStart;
-        return OnTrigger("dropEgg", "dropEgg", 3.5f,
-            Track("Egg_Chocolate_Inner_001", "active", K(0, 0, 0, 0), K(0.05f, 1, 0, 0)),
-            Track("Egg_Chocolate_Inner_001", "position",
-                K(0, s.x, s.y, s.z), K(1.1f, 0, -0.5f, 0), K(2.2f, 0, -0.66f, -0.12f), K(2.9f, 0, rest.y + 0.012f, rest.z + 0.02f),
-                K(3.2f, 0, rest.y + 0.004f, rest.z), K(3.5f, rest.x, rest.y, rest.z)),
-            Track("Egg_Chocolate_Inner_001", "euler",
-                K(0, 0, 0, 0), K(1.1f, 120, 0, 10), K(2.2f, 250, 10, 0), K(2.9f, 330, 0, -8), K(3.5f, 360, 0, 0)));
-    }
-
     private static List<Asset> Foils() => Enumerable.Range(0, MachinePalette.Foils.Length).Select(i => new Asset(MachineMaker.FoilPath(i))).ToList();
 
     /// <summary>A hint hand pointing up and turned <paramref name="tilt"/> degrees, bobbing along its finger once a second.</summary>
@@ -175,7 +181,7 @@ public static class MachinePart
         Vec3 along = Quat.Euler(0, 0, tilt) * Vec3.up;
         hand.With("TweenAnimation", ("kind", "LocalMove"), ("by", along * (size * 0.25f)), ("duration", 0.5f));
         Drawn(hand.Child("Glove"), MachineModel.Hand, Toy("#FFFFFF", null, 0.3f));
-        Drawn(hand.Child("Cuff"), MachineModel.HandCuff, Toy("#FF3062", null, 0.3f));
+        Drawn(hand.Child("Cuff"), MachineModel.HandCuff, Toy(MachinePalette.SkinAccents[0], null, 0.3f));
         return hand;
     }
 
@@ -187,7 +193,8 @@ public static class MachinePart
     public static MaterialSpec Toy(string colour, string? texture, float gloss) =>
         new("toy", colour, texture == null ? null : new Asset(texture), new Dictionary<string, float> { ["_Glossiness"] = gloss });
 
-    private static MaterialSpec Glass(string colour) => new("toy#transparent", colour, null, new Dictionary<string, float> { ["_Glossiness"] = 1f });
+    /// <summary>Glass: the colour's alpha is its opacity facing the eye, <paramref name="rim"/> the opacity its edges reach.</summary>
+    private static MaterialSpec Glass(string colour, float rim) => new("glass", colour, null, new Dictionary<string, float> { ["_Rim"] = rim });
 
     public static Vec3 V(N v) => new(v.X, v.Y, v.Z);
 

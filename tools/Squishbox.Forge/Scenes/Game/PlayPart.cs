@@ -13,7 +13,7 @@ public static class PlayPart
         ArgumentNullException.ThrowIfNull(ctx);
         ObjectSpec drawer = DecalDrawer(ctx.Scene);
         var squeeze = new SqueezeInput(ctx.Camera ?? throw new InvalidOperationException("the machine part places the camera first"),
-            drawer, ServicesPart.SqueezeSoundTemplates(ctx.Scene));
+            drawer, ServicesPart.SqueezeSounds(ctx.Scene));
         // The won toy waits inside the egg's box (where the egg opening comes to rest) until the last tap brings it out.
         ObjectSpec area = ctx.Scene.Root("PlayArea").At(-0.001f, 0.058f, 0.1319f);
         ctx.PlayArea = area;

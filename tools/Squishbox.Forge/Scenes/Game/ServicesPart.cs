@@ -40,13 +40,34 @@ public static class ServicesPart
         return scene.Root("UiSounds").With("ClickBtns");
     }
 
-    /// <summary>The squeeze sounds of the squishy toys (templates copied for each touch), one object per clip.</summary>
-    public static IReadOnlyList<ObjectSpec> SqueezeSoundTemplates(SceneSpec scene)
+    /// <summary>The object that holds the squeeze sound templates of the squishy toys (copied for each touch).</summary>
+    public static ObjectSpec SqueezeSounds(SceneSpec scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectSpec templates = scene.Root("SqueezeSounds");
+        SharedSqueezeSounds(templates);
+        return templates;
+    }
+
+    /// <summary>The shared set, <c>Squeeze0</c> to <c>Squeeze4</c>, made the first time it is asked for.</summary>
+    public static IReadOnlyList<ObjectSpec> SharedSqueezeSounds(ObjectSpec templates)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
         return Enumerable.Range(0, Sounds.Squeezes.VariantCount)
-            .Select(i => templates.Child($"Squeeze{i}").With("AudioSource", ("clip", new Asset($"sounds/squeeze_{i}.wav"))))
+            .Select(i => templates.Children.FirstOrDefault(c => c.Name == $"Squeeze{i}")
+                ?? templates.Child($"Squeeze{i}").With("AudioSource", ("clip", new Asset($"sounds/squeeze_{i}.wav"))))
             .ToList();
+    }
+
+    /// <summary>One template per sound file (named after the file), made the first time it is asked for.</summary>
+    public static IReadOnlyList<ObjectSpec> SqueezeSoundTemplates(ObjectSpec templates, IEnumerable<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        ArgumentNullException.ThrowIfNull(files);
+        return files.Select(file =>
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            return templates.Children.FirstOrDefault(c => c.Name == name) ?? templates.Child(name).With("AudioSource", ("clip", new Asset(file)));
+        }).ToList();
     }
 }

@@ -9,9 +9,12 @@ namespace Squishbox.Forge.Scenes.Game;
 /// <summary>A node of a pop-it model: its name, local pose, and the half size and centre of its mesh (for a box collider).</summary>
 public sealed record ToyNode(string Name, Vec3 Position, Vec3 Euler, Vec3 Scale, Vec3 BoundsCentre, Vec3 BoundsSize, List<ToyNode> Children);
 
-/// <summary>One toy of <c>assets/models/toys.json</c>, with the node tree of a pop-it read from its model file.</summary>
+/// <summary>
+/// One toy of <c>assets/models/toys.json</c>, with the node tree of a pop-it read from its model file, and the files
+/// of its own sounds (a board's pops, a squishy's squeezes; empty when it plays the game's shared set).
+/// </summary>
 /// <remarks><see cref="Squeeze"/>: a squishy's squeezer settings by field name (empty for a pop-it).</remarks>
-public sealed record ToyEntry(int Index, string Name, bool IsPopIt, string File, string? MeshNode, string? Cache, string? CollisionFile, ToyNode? Board, IReadOnlyList<IReadOnlyList<string>> Sides)
+public sealed record ToyEntry(int Index, string Name, bool IsPopIt, string File, string? MeshNode, string? Cache, string? CollisionFile, ToyNode? Board, IReadOnlyList<IReadOnlyList<string>> Sides, IReadOnlyList<string> Sounds)
 {
     public IReadOnlyList<KeyValuePair<string, float>> Squeeze { get; init; } = [];
 }
@@ -51,7 +54,8 @@ public static class ToyManifest
                 }
             }
 
-            toys.Add(new ToyEntry(index, (string)t["name"]!, popIt, file, (string?)t["meshNode"], (string?)t["cache"], (string?)t["collisionFile"], board, sides) { Squeeze = squeeze });
+            List<string> sounds = t["sounds"]?.AsArray().Select(s => (string)s!).ToList() ?? [];
+            toys.Add(new ToyEntry(index, (string)t["name"]!, popIt, file, (string?)t["meshNode"], (string?)t["cache"], (string?)t["collisionFile"], board, sides, sounds) { Squeeze = squeeze });
         }
 
         return toys.OrderBy(t => t.Index).ToList();

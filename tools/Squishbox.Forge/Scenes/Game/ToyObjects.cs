@@ -5,7 +5,8 @@ namespace Squishbox.Forge.Scenes.Game;
 /// <summary>
 /// Builds the scene objects of one toy, shared by the main scene and the gallery play scene: a squishy as a mesh
 /// with a collider (its low-poly collision mesh) tagged "Squishy"; a pop-it as its board hierarchy with a bubble per node (box collider tagged
-/// "Pop", skinned mesh, blend-shape animator reporting to the board). Every toy starts inactive.
+/// "Pop", skinned mesh, blend-shape animator reporting to the board; its own pop sounds when it has some). Every toy
+/// starts inactive.
 /// </summary>
 /// <remarks>
 /// A squishy carries its squeeze input: the squeezer (its vertex cache from the manifest, the scene's camera, decal
@@ -39,7 +40,7 @@ public static class ToyObjects
                 ("meshFilter", new Ref(root, "MeshFilter")),
                 ("verticesCache", new Asset(toy.Cache ?? throw new InvalidDataException($"toy {toy.Index} is squishy but names no vertex cache"))),
                 ("decalDrawer", new Ref(input.DecalDrawer, "DecalDrawer")),
-                ("soundTemplates", input.SoundTemplates.Select(t => new Ref(t, "AudioSource")).ToList()),
+                ("soundTemplates", input.TemplatesFor(toy).Select(t => new Ref(t, "AudioSource")).ToList()),
                 .. toy.Squeeze.Select(s => (s.Key, (object?)s.Value)),
             ];
             root.Tagged("Squishy")
@@ -78,6 +79,11 @@ public static class ToyObjects
         }
 
         root.With(boardComponent, ("firstSide", sides[0]), ("secondSide", sides[1]), ("totalBubbleCount", sides[0].Count), ("Model", model));
+        if (toy.Sounds.Count > 0)
+        {
+            root.With("PopSounds", ("popit", toy.Sounds.Select(s => new Asset(s)).ToList()));
+        }
+
         return root;
     }
 
@@ -98,7 +104,7 @@ public static class ToyObjects
                 ("camera", new Ref(input.Camera, "Camera")),
                 ("meshFilter", new Ref(root, "MeshFilter")),
                 ("decalDrawer", new Ref(input.DecalDrawer, "DecalDrawer")),
-                ("soundTemplates", input.SoundTemplates.Select(t => new Ref(t, "AudioSource")).ToList()));
+                ("soundTemplates", ServicesPart.SharedSqueezeSounds(input.SoundTemplates).Select(t => new Ref(t, "AudioSource")).ToList()));
     }
 
     private static ObjectSpec Place(ObjectSpec o, ToyNode n)
@@ -110,5 +116,16 @@ public static class ToyObjects
     }
 }
 
-/// <summary>What a squishy's squeeze input points at in its scene: the main camera, the decal drawer and the squeeze sound templates.</summary>
-public sealed record SqueezeInput(ObjectSpec Camera, ObjectSpec DecalDrawer, IReadOnlyList<ObjectSpec> SoundTemplates);
+/// <summary>
+/// What a squishy's squeeze input points at in its scene: the main camera, the decal drawer, and the object holding
+/// the squeeze sound templates (the shared set, and each toy's own beside it).
+/// </summary>
+public sealed record SqueezeInput(ObjectSpec Camera, ObjectSpec DecalDrawer, ObjectSpec SoundTemplates)
+{
+    /// <summary>The templates <paramref name="toy"/> squeezes with: its own sounds when it has some, else the shared set.</summary>
+    public IReadOnlyList<ObjectSpec> TemplatesFor(ToyEntry toy)
+    {
+        ArgumentNullException.ThrowIfNull(toy);
+        return toy.Sounds.Count > 0 ? ServicesPart.SqueezeSoundTemplates(SoundTemplates, toy.Sounds) : ServicesPart.SharedSqueezeSounds(SoundTemplates);
+    }
+}

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Squishbox.Platform;
 
 namespace Squishbox.Forge.Scenes.Game;
@@ -16,12 +17,22 @@ public static class UiPart
     /// <summary>The privacy-policy page the settings open.</summary>
     public const string PrivacyAddress = "https://squishbox.example.org/privacy";
 
+    // The gallery card and its list of tiles (canvas units): the list sits as far from the card's bottom as from its
+    // sides, three tiles to a row.
+    private const float CardWidth = 960, CardHeight = 1560;
+    private const float GalleryMargin = 60, GalleryListTop = 200;
+    private const float GalleryListWidth = CardWidth - 2 * GalleryMargin;
+    private const int GalleryColumns = 3;
+    private const float TileGap = 30;
+    private const float TileSize = (GalleryListWidth - (GalleryColumns - 1) * TileGap) / GalleryColumns;
+
     private static ObjectSpec? clicks;
     private static ObjectSpec? panels;
     private static ObjectSpec? navigation;
     private static ObjectSpec? gallery;
     private static ObjectSpec? settings;
     private static ObjectSpec? galleryPanel;
+    private static ObjectSpec? machineHint;
     private static readonly List<ObjectSpec> Tiles = [];
 
     /// <summary>What the play part needs: the level-complete panel, its label, the bar's fill and the confetti.</summary>
@@ -29,6 +40,9 @@ public static class UiPart
     public static ObjectSpec? LevelCompleteText { get; private set; }
     public static ObjectSpec? SideBarFill { get; private set; }
     public static ObjectSpec? Confetti { get; private set; }
+
+    /// <summary>The egg view's caption (the egg's tap feedback moves it on).</summary>
+    public static ObjectSpec? EggHint { get; private set; }
 
     public static void Build(MainSceneContext ctx, ObjectSpec uiSounds)
     {
@@ -38,9 +52,12 @@ public static class UiPart
         Tiles.Clear();
 
         ctx.MachineBackground = scene.Root("MachineBackground").Rect(0.5f, 0, 0, 150, 760, 110).Tint(Ui.PanelWhite, 55);
-        ctx.MachineBackground.Caption("Hint", "Hold the machine to fill it, then drag in the coin", 40);
-        ctx.EggBackground = scene.Root("EggBackground").Inactive().Rect(0.5f, 0, 0, 150, 620, 110).Tint(Ui.PanelWhite, 55);
-        ctx.EggBackground.Caption("Hint", "Tap the egg open, then play with your toy!", 40);
+        machineHint = ctx.MachineBackground.Caption("Hint", "Press and hold the machine to fill it", 40);
+        // The egg view's layer: a flash of light as it opens (the cut from the machine is softened into it) and its caption.
+        ctx.EggBackground = scene.Root("EggBackground").Inactive().Fill();
+        ctx.EggBackground.Child("EggFlash").Fill().Tint("#FFFFFF").With("FlashOnEnable", ("seconds", 0.5f));
+        EggHint = ctx.EggBackground.Child("EggHint").Rect(0.5f, 0, 0, 150, 620, 110).Tint(Ui.PanelWhite, 55)
+            .Caption("Hint", "Tap the egg to unwrap it", 40);
 
         navigation = scene.Root("Navigation").With("reloadScene").With("HomeScene");
         panels = scene.Root("Panels");
@@ -59,11 +76,28 @@ public static class UiPart
     public static void Wire(MainSceneContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        // The machine's caption follows its stages, which the hint hands mark as they come and go.
+        static JsonObject Step(ObjectSpec? when, bool active, string text) => new()
+        {
+            ["when"] = SceneValues.ToJson(when ?? throw new InvalidOperationException("the machine's hands are built first")),
+            ["active"] = active,
+            ["text"] = text,
+        };
+
+        ctx.MachineBackground!.With("StageHint", ("label", new Ref(machineHint!, "Text")), ("steps", new List<JsonObject>
+        {
+            Step(ctx.Hand1, true, "Drag the coin into the slot"),
+            Step(ctx.Hand1, false, "In it goes!"),
+            Step(ctx.Hand2, true, "Now turn the knob!"),
+            Step(ctx.Hand2, false, "Here comes your capsule..."),
+            Step(ctx.Hand4, true, "Tap your capsule to open it"),
+        }));
         gallery!.With("GalleryModelController", ("loadingPanel", ctx.LoadingPanel), ("machine", ctx.Machine), ("hand3", ctx.Hand3));
         galleryPanel!.With("GalleryController", ("galleryToys", Tiles.ToList()));
         for (int i = 0; i < Tiles.Count; i++)
         {
-            Tiles[i].Clicks(Click(2), new Call(new Ref(gallery, "GalleryModelController"), "showModel", i));
+            Tiles[i].Clicks(Click(2), new Call(new Ref(gallery, "GalleryModelController"), "showModel", i))
+                .Refuses(new Call(new Ref(Tiles[i], "GalleryTile"), "Wiggle"), Click(1));
         }
 
         ctx.GalleryButton!.Clicks(Click(3), new Call(new Ref(gallery, "GalleryModelController"), "OpenGallery"), Open(GalleryIndex));
@@ -114,22 +148,29 @@ public static class UiPart
     private static ObjectSpec BuildGalleryPanel(MainSceneContext ctx)
     {
         ObjectSpec panel = ctx.Scene.Root("GalleryPanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
-        ObjectSpec card = panel.Child("GalleryCard").Rect(0.5f, 0.5f, 0, 0, 960, 1560).Card();
+        ObjectSpec card = panel.Child("GalleryCard").Rect(0.5f, 0.5f, 0, 0, CardWidth, CardHeight).Card();
+        panel.Transitions(card);
         card.Child("GalleryTitle").Rect(0.5f, 1, 0, -100, 700, 110).Label("My toys", 72);
         card.Child("GalleryCloseButton").Rect(1, 1, -90, -90, 120, 120).Sprite("btn_close")
             .Clicks(Click(1), new Call(new Ref(gallery!, "GalleryModelController"), "CloseGallery"), Close(GalleryIndex));
-        int count = ToyManifest.Load().Count;
-        const float w = 400, h = 300, gapX = 40, gapY = 36;
-        for (int i = 0; i < count; i++)
+        // The list: a viewport as far from the card's bottom as from its sides, a grid of tiles in it that is as long
+        // as there are toys, scrolled by drag, wheel and arrows. The clear viewport takes presses so a drag between
+        // tiles scrolls too.
+        ObjectSpec viewport = card.Child("GalleryList").Rect(0.5f, 1, 0, -GalleryListTop, GalleryListWidth, CardHeight - GalleryListTop - GalleryMargin)
+            .Pivoted(0.5f, 1).Tint("#FFFFFF00", takesPresses: true);
+        ObjectSpec grid = viewport.Child("GalleryGrid").Rect(0.5f, 1, 0, 0, GalleryListWidth, 0).Pivoted(0.5f, 1)
+            .With("GridLayout", ("columns", GalleryColumns), ("cellSize", new Vec2(TileSize, TileSize)), ("spacing", new Vec2(TileGap, TileGap)));
+        viewport.With("ScrollView", ("content", new Ref(grid, "UIRect")), ("indicatorOffset", GalleryMargin / 2));
+        foreach (ToyEntry toy in ToyManifest.Load())
         {
-            int col = i % 2, row = i / 2;
-            float x = (col - 0.5f) * (w + gapX);
-            float y = 480 - row * (h + gapY);
-            ObjectSpec slot = card.Child($"GallerySlot{i}").Rect(0.5f, 0.5f, x, y - 90, w, h).Tint("#FFF3F8", 28);
-            ObjectSpec tile = slot.Child($"GalleryTile{i}").Rect(0.5f, 0.5f, 0, 0, h - 24, h - 24)
-                .With("Image", ("sprite", new Asset($"textures/thumbnails/toy{i}.png")), ("color", Ui.Ink))
-                .With("Button", ("interactable", false));
-            tile.Child($"GalleryLock{i}").Rect(1, 0, 0, 20, 84, 84).Sprite("icon_lock", takesPresses: false).With("LockBadge");
+            int i = toy.Index;
+            ObjectSpec slot = grid.Child($"GallerySlot{i}").Rect(0, 1, 0, 0, TileSize, TileSize).Tint("#FFF3F8", 28);
+            var locked = new Asset($"textures/thumbnails/toy{i}_locked.png");
+            ObjectSpec tile = slot.Child($"GalleryTile{i}").Rect(0.5f, 0.5f, 0, 0, TileSize - 24, TileSize - 24)
+                .With("Image", ("sprite", locked), ("color", "#FFFFFF"))
+                .With("Button", ("interactable", false))
+                .With("GalleryTile", ("lockedSprite", locked), ("unlockedSprite", new Asset($"textures/thumbnails/toy{i}.png")));
+            tile.Child($"GalleryLock{i}").Rect(1, 0, -28, 28, 64, 64).Sprite("icon_lock", takesPresses: false).With("LockBadge");
             Tiles.Add(tile);
         }
 
@@ -140,6 +181,7 @@ public static class UiPart
     {
         ObjectSpec panel = ctx.Scene.Root("SettingsPanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
         ObjectSpec card = panel.Child("SettingsCard").Rect(0.5f, 0.5f, 0, 0, 860, 1080).Card();
+        panel.Transitions(card);
         card.Child("SettingsTitle").Rect(0.5f, 1, 0, -100, 600, 110).Label("Settings", 72);
         card.Child("SettingsCloseButton").Rect(1, 1, -90, -90, 120, 120).Sprite("btn_close").Clicks(Click(1), Close(SettingsIndex));
         var controller = new Ref(settings!, "SettingController");
@@ -165,8 +207,15 @@ public static class UiPart
 
     private static void BuildLevelComplete(MainSceneContext ctx)
     {
+        // The burst comes from the middle of the frame, where the egg opens and the toy comes out. It is drawn under
+        // the level-complete panel, which comes a second after it: the flakes drift on behind the veil while the
+        // card stays clean and readable.
+        Confetti = ctx.Scene.Root("Confetti").Rect(0.5f, 0.5f, 0, -60, 10, 10).With("ParticleEffect", ("count", 180),
+            ("colors", new List<string> { "#FF7A8A", "#FFB26B", "#FFE066", "#7ED6A5", "#6EC6FF", "#A99BFF", "#FF6F9E" }));
         ObjectSpec panel = ctx.Scene.Root("LevelCompletePanel").Inactive().Fill().Tint(Ui.Dim, takesPresses: true);
-        ObjectSpec card = panel.Child("LevelCompleteCard").Rect(0.5f, 0.5f, 0, 0, 820, 900).Card();
+        // Narrow enough to leave a clear margin beside the play bar on the right, set a little left to balance it.
+        ObjectSpec card = panel.Child("LevelCompleteCard").Rect(0.5f, 0.5f, -30, 0, 720, 900).Card();
+        panel.Transitions(card);
         card.Child("LevelCompleteMascot").Rect(0.5f, 1, 0, -40, 300, 300).Sprite("mascot", takesPresses: false);
         card.Child("LevelCompleteTitle").Rect(0.5f, 1, 0, -330, 700, 110).Label("Well done!", 84, Ui.Accent);
         LevelCompleteText = card.Child("LevelCompleteText").Rect(0.5f, 1, 0, -440, 600, 90).Label("Level : 1", 56);
@@ -177,21 +226,27 @@ public static class UiPart
             .Clicks(Click(2), new Call(new Ref(navigation!, "HomeScene"), "goBacktoHome"));
         home.Child("HomeLabel").Rect(0.5f, 0, 0, -50, 240, 70).Label("Home", 44);
         LevelCompletePanel = panel;
-        Confetti = ctx.Scene.Root("Confetti").Rect(0.5f, 1, 0, -200, 10, 10).With("ParticleEffect", ("count", 180),
-            ("colors", new List<string> { "#FF7A8A", "#FFB26B", "#FFE066", "#7ED6A5", "#6EC6FF", "#A99BFF", "#FF6F9E" }));
     }
 
+    /// <summary>
+    /// The loading panel: the splash's own layout on the splash's gradient (so the hand-over from the splash is
+    /// seamless), with the bar below, its stripes running, and three dots hopping under it.
+    /// </summary>
     private static void BuildLoadingPanel(MainSceneContext ctx)
     {
-        ObjectSpec panel = ctx.Scene.Root("LoadingPanel").Fill().Tint("#FFE9F3", takesPresses: true);
-        panel.Child("LoadingGlow").Rect(0.5f, 0.5f, 0, 260, 900, 900).Tint("#FFFFFF80", 450);
-        panel.Child("LoadingMascot").Rect(0.5f, 0.5f, 0, 260, 560, 560).Sprite("mascot", takesPresses: false);
-        panel.Child("LoadingTitle").Rect(0.5f, 0.5f, 0, -130, 900, 170).Label("Squishbox", 140, Ui.Accent);
-        panel.Child("LoadingTagline").Rect(0.5f, 0.5f, 0, -250, 900, 80).Label("squeeze, pop and relax", 48);
+        ObjectSpec panel = ctx.Scene.Root("LoadingPanel").Fill().With("Image", ("color", SplashLayout.Top), ("gradient", true),
+            ("bottomColor", SplashLayout.Bottom), ("raycastTarget", true));
+        SplashLayout.Add(panel, "Loading");
         ObjectSpec track = panel.Child("LoadingBarTrack").Rect(0.5f, 0, 0, 360, 720, 64).Card(radius: 32);
         track.Child("LoadingBarFill").Fill(8).With("Image", ("sprite", Ui.Picture("loading_fill")), ("cornerRadius", 24f),
-            ("fillMethod", FillMethod.Horizontal), ("fillAmount", 0f), ("raycastTarget", false));
-        panel.Child("LoadingText").Rect(0.5f, 0, 0, 270, 600, 70).Label("Loading...", 44);
+            ("fillMethod", FillMethod.Horizontal), ("fillAmount", 0f), ("raycastTarget", false), ("uvScroll", new Vec2(-0.35f, 0)));
+        panel.Child("LoadingText").Rect(0.5f, 0, -40, 270, 400, 70).Label("Loading", 44);
+        ObjectSpec dots = panel.Child("LoadingDots").Rect(0.5f, 0, 92, 262, 90, 40).With("LoadingDots");
+        for (int i = 0; i < 3; i++)
+        {
+            dots.Child($"LoadingDot{i}").Rect(0, 0.5f, 15 + i * 30, 0, 16, 16).Tint(Ui.Accent, 8);
+        }
+
         ctx.LoadingPanel = panel;
     }
 }
