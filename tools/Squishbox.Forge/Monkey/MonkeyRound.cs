@@ -61,6 +61,9 @@ public static class MonkeyRound
         }
 
         psi.Environment["XDG_STATE_HOME"] = state;
+        // The player's toy folder and the toy cache of the round's own, so a round is the same on every machine.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(state, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(state, "cache");
         psi.Environment.Remove("SQUISHBOX_PREFS");
 
         var problems = new List<string>();
