@@ -97,15 +97,25 @@ public static class ToyFolders
             return target;
         }
 
-        string folder = Unique(toyFolder, Path.GetFileNameWithoutExtension(name), "");
+        return CopyModel(files, Unique(toyFolder, Path.GetFileNameWithoutExtension(name), ""));
+    }
+
+    /// <summary>
+    /// Copies a model and the files it read (<paramref name="files"/>: real paths, the model first) into
+    /// <paramref name="folder"/>, keeping their layout beside the model; returns the copy of the model.
+    /// </summary>
+    public static string CopyModel(IReadOnlyList<string> files, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        string from = Path.GetDirectoryName(files[0])!;
         foreach (string f in files)
         {
             string to = Path.Combine(folder, Path.GetRelativePath(from, f));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
+            File.Copy(f, to, overwrite: true);
         }
 
-        return Path.Combine(folder, name);
+        return Path.Combine(folder, Path.GetFileName(files[0]));
     }
 
     /// <summary>

@@ -20,10 +20,10 @@ public sealed class MakeScenesCommand : IForgeCommand
         return command;
     }
 
-    /// <summary>Writes every scene into <paramref name="folder"/>.</summary>
-    public static int Make(string folder)
+    /// <summary>Writes every scene into <paramref name="folder"/>, described from the repository's assets or <paramref name="assetsRoot"/>.</summary>
+    public static int Make(string folder, string? assetsRoot = null)
     {
-        foreach (SceneSpec scene in GameScenes.All())
+        foreach (SceneSpec scene in assetsRoot != null ? GameScenes.Of(assetsRoot) : GameScenes.All())
         {
             SceneWriter.Write(scene, folder);
             Console.WriteLine($"wrote {scene.FileName}");

@@ -110,7 +110,7 @@ public static class UiPart
             ("LoadingBarFill", new Ref(ctx.LoadingPanel!.Children.First(c => c.Name == "LoadingBarTrack").Children[0], "Image")),
         };
         // The four machine skins come with the machine's models; until they exist the machine keeps its own look.
-        string skins = Path.Combine(Engine.Assets.AssetLocator.RepoAssets(), "textures");
+        string skins = Path.Combine(GameScenes.AssetsRoot, "textures");
         if (Enumerable.Range(0, 4).All(i => File.Exists(Path.Combine(skins, $"machine_skin_{i}.png"))))
         {
             loading.Add(("Machinetexture", Enumerable.Range(0, 4).Select(i => new Asset($"textures/machine_skin_{i}.png")).ToList()));
