@@ -12,6 +12,10 @@ public sealed class ToyImportNote
     /// <summary>How long a note after an import stays, seconds.</summary>
     public const float Seconds = 5f;
 
+    // How long a note stays at least when another waits, and how long it takes to fade out.
+    private const float MinimumSeconds = 1.5f;
+    private const float FadeSeconds = 0.5f;
+
     private readonly Queue<string> waiting = new();
     private string text = "";
     private float shownFor = Seconds;
@@ -31,6 +35,13 @@ public sealed class ToyImportNote
         }
 
         shownFor = Math.Min(Seconds, shownFor + Math.Max(0, realSeconds));
+
+        // A note waiting behind another cuts it short once it has been read, so the news is never seconds late.
+        if (waiting.Count > 0 && shownFor is > MinimumSeconds and < Seconds - FadeSeconds)
+        {
+            shownFor = Seconds - FadeSeconds;
+        }
+
         if (shownFor >= Seconds && waiting.Count > 0)
         {
             text = waiting.Dequeue();
