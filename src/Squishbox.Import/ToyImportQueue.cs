@@ -157,12 +157,6 @@ public sealed class ToyImportQueue : IDisposable
             {
                 return;
             }
-#pragma warning disable CA1031 // a model that breaks the import in a way nobody foresaw is still only that model's fault
-            catch (Exception e) when (e is not OutOfMemoryException)
-#pragma warning restore CA1031
-            {
-                outcome = new ToyImportOutcome(next, null, new ToyImportException(next.File, ToyImportProblem.Damaged, $"the import failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})", e));
-            }
 
             lock (gate)
             {

@@ -42,6 +42,20 @@ public sealed class ToyImporter(string? cacheFolder)
     public ToyImportResult Import(string file, string? meshName = null, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(file);
+        try
+        {
+            return Make(file, meshName, progress, cancel);
+        }
+#pragma warning disable CA1031 // a model that breaks the import in a way nobody foresaw is still only that model's fault
+        catch (Exception e) when (e is not (ToyImportException or OperationCanceledException or OutOfMemoryException))
+#pragma warning restore CA1031
+        {
+            throw new ToyImportException(file, ToyImportProblem.Damaged, $"the import failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})", e);
+        }
+    }
+
+    private ToyImportResult Make(string file, string? meshName, IProgress<float>? progress, CancellationToken cancel)
+    {
         var clock = Stopwatch.StartNew();
         string full = Path.GetFullPath(file);
         byte[] bytes = ModelFileCheck.Check(file);
