@@ -18,12 +18,11 @@ public static class MeshDensifier
     /// <summary>No round runs that would take the mesh past this many vertices.</summary>
     public const int MaxVertices = 60_000;
 
-    /// <summary>Rounds of splitting <paramref name="mesh"/> needs; 0 for a mesh fine enough already.</summary>
-    public static int RoundsFor(Mesh mesh)
+    /// <summary>Rounds of splitting <paramref name="mesh"/> needs for a dent made for <paramref name="dentSize"/>; 0 for a mesh fine enough already.</summary>
+    public static int RoundsFor(Mesh mesh, float dentSize)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        Vec3 size = mesh.bounds.size;
-        float target = SqueezeSettingsRule.RadiusShare * MathF.Max(size.x, MathF.Max(size.y, size.z)) * EdgePerRadius;
+        float target = SqueezeSettingsRule.RadiusShare * dentSize * EdgePerRadius;
         float edge = SqueezeSettingsRule.MeanEdge(mesh.vertices, mesh.triangles);
         long vertices = mesh.vertexCount, triangles = mesh.triangles.Length / 3;
         int rounds = 0;

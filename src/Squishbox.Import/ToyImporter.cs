@@ -86,7 +86,9 @@ public sealed class ToyImporter(string? cacheFolder)
 
         DropUnused(mesh);
         ToyFitting.Fit(mesh, file);
-        MeshDensifier.Split(mesh, MeshDensifier.RoundsFor(mesh));
+        Mesh collision = CollisionSimplifier.Simplify(mesh);
+        float dentSize = ToyThickness.DentSize(collision);
+        MeshDensifier.Split(mesh, MeshDensifier.RoundsFor(mesh, dentSize));
         mesh.name = model.MeshName;
         EnsureAttributes(mesh);
         cancel.ThrowIfCancellationRequested();
@@ -97,8 +99,7 @@ public sealed class ToyImporter(string? cacheFolder)
         cancel.ThrowIfCancellationRequested();
         progress?.Report(0.6f);
 
-        SqueezeSettings settings = SqueezeSettingsRule.For(mesh.vertices, mesh.triangles);
-        Mesh collision = CollisionSimplifier.Simplify(mesh);
+        SqueezeSettings settings = SqueezeSettingsRule.For(mesh.vertices, mesh.triangles, dentSize);
         texture = texture != null ? Fitted(texture) : null;
         progress?.Report(0.7f);
         Texture thumbnail = ToyThumbnail.Of(mesh, texture, model.MeshName + " thumbnail");

@@ -20,10 +20,13 @@ public sealed class PlayerToyRunTests
 
     private static string ToyFolder(GameRun run) => Path.Combine(run.Dir, "data", "squishbox", "toys");
 
+    /// <param name="file">The model.</param>
+    /// <param name="welded">Its welded points once split fine enough: the sphere's 482 twice, the knot's 2,048 (its tube is thin, so its dent is small) three times.</param>
+    /// <param name="depth">How deep a finger dents it: about a tenth of its size, or of its thickness for the knot.</param>
     [Theory]
-    [InlineData("sphere.glb", 7682)]
-    [InlineData("knot.gltf", 8192)]
-    public void A_model_given_on_the_command_line_is_played_and_dented_in_gallery_play_and_read_from_the_cache_next_time(string file, int welded)
+    [InlineData("sphere.glb", 7682, 0.21f)]
+    [InlineData("knot.gltf", 32768, 0.088f)]
+    public void A_model_given_on_the_command_line_is_played_and_dented_in_gallery_play_and_read_from_the_cache_next_time(string file, int welded, float depth)
     {
         using var run = new GameRun(Seeded);
 
@@ -32,7 +35,7 @@ public sealed class PlayerToyRunTests
         Assert.Equal(["/PlayArea/PlayerToy"], first.ActiveChildren("/PlayArea"));
         (int vertices, int touches, float offset) = first.Squeeze("/PlayArea/PlayerToy");
         Assert.Equal((welded, 1), (vertices, touches));
-        Assert.InRange(offset, 0.15f, 0.3f); // about a tenth of the toy's size, as the built-in toys dent
+        Assert.InRange(offset, 0.75f * depth, 1.3f * depth);
         Assert.Equal([file], first.PlayerToys);
         Assert.Contains(first.Log, l => l.StartsWith($"info: toy {file}: imported in", StringComparison.Ordinal));
         Assert.Equal("0,2", first.Unlocked);

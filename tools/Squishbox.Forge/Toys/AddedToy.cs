@@ -59,7 +59,7 @@ public sealed class AddedToy(int index, string name, string source, string? mesh
         manifest["meshNode"] = SquishyToy.MeshName;
         manifest["cache"] = CachePath;
         manifest["collisionFile"] = CollisionPath;
-        manifest["squeeze"] = SquishyToy.SqueezeManifest(built);
+        manifest["squeeze"] = SquishyToy.SqueezeManifest(toy.Settings);
         return new ToyModel(document, manifest, [new ToyFile(CollisionPath, collision)]);
     }
 
