@@ -76,6 +76,19 @@ public sealed class ToyImporterTests : IDisposable
     }
 
     [Fact]
+    public void A_thin_toy_is_dented_for_its_thickness_and_a_round_one_for_its_size()
+    {
+        PlayerToy ball = Import(Models.Sphere).Toy, knot = Import(Models.Knot).Toy;
+
+        // The ball is as thick as it is wide; the knot's tube is about a fifth of the knot.
+        Assert.InRange(ToyThickness.Median(ball.CollisionMesh)!.Value, 1.7f, 1.95f);
+        float tube = ToyThickness.Median(knot.CollisionMesh)!.Value;
+        Assert.InRange(tube, 0.3f, 0.45f);
+        Assert.Equal(SqueezeSettingsRule.RadiusShare * ToyThickness.Reach * tube, knot.Settings.PressureRadius, 4);
+        Assert.Equal(SqueezeSettingsRule.RadiusShare * ball.Mesh.bounds.size.y, ball.Settings.PressureRadius, 3);
+    }
+
+    [Fact]
     public void A_second_import_reads_the_same_toy_from_the_cache_until_a_file_beside_the_model_changes()
     {
         string knot = Models.CopyKnot(temp.Path);
