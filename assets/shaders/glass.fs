@@ -51,16 +51,16 @@ void main()
     // The floor's pale reflection low on the curve, the sky's above it.
     float floorBand = smoothstep(-0.35, -0.75, r.y) * 0.12;
 
-    float spec = 0.0;
+    float glint = 0.0;
     for (int i = 0; i < 2; i++)
     {
         vec3 h = normalize(normalize(lightDir[i]) + v);
-        spec += pow(max(dot(n, h), 0.0), 220.0) * max(max(lightColor[i].r, lightColor[i].g), lightColor[i].b);
+        glint += pow(max(dot(n, h), 0.0), 220.0) * max(max(lightColor[i].r, lightColor[i].g), lightColor[i].b);
     }
 
     float body = _Color.a;
     float rim = rimK * smoothstep(0.0, 1.0, fresnel * 1.6);
-    float shine = clamp(window + spec + floorBand, 0.0, 1.0);
+    float shine = clamp(window + glint + floorBand, 0.0, 1.0);
     float alpha = clamp(body + rim + shine, 0.0, 0.95);
 
     vec3 tint = mix(_Color.rgb, skyColor, 0.35);

@@ -5,7 +5,8 @@ namespace Squishbox.Benchmarks.Squeeze;
 
 /// <summary>
 /// A fast look at the frame step without BenchmarkDotNet (<c>-- --quick</c>): the median of many steps for each mesh
-/// size, finger count and thread count, both back to back and paced at 16 ms with idle workers in between.
+/// size, finger count and thread count, back to back or paced at 16 ms with idle workers in between, and the process's
+/// processor time per step over the steps (the sleeps between paced steps included).
 /// </summary>
 internal static class QuickTiming
 {
@@ -70,6 +71,7 @@ internal static class QuickTiming
                     // Bytes allocated on any thread during the steps themselves (not during the sleeps between them,
                     // where the runtime's own background work may allocate).
                     long allocated = 0;
+                    TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
                     for (int i = 0; i < n; i++)
                     {
                         if (paced)
@@ -84,8 +86,9 @@ internal static class QuickTiming
                         allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
                     }
 
+                    double cpuPerStep = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMicroseconds / n;
                     Array.Sort(times);
-                    Console.WriteLine($"{mesh.Cache.Length,7} v  {touches} touches  {Label(threads),3} threads  median {times[n / 2],8:F1} µs  p90 {times[n * 9 / 10],8:F1} µs  passes {rig.LastPasses,2}  alloc {allocated / n} B/step");
+                    Console.WriteLine($"{mesh.Cache.Length,7} v  {touches} touches  {Label(threads),3} threads  median {times[n / 2],8:F1} µs  p90 {times[n * 9 / 10],8:F1} µs  cpu {cpuPerStep,8:F1} µs/step  passes {rig.LastPasses,2}  alloc {allocated / n} B/step");
                 }
             }
         }

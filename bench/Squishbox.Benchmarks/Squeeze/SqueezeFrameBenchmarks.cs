@@ -48,6 +48,7 @@ public abstract class SqueezeFrameBenchmarkBase
     [GlobalCleanup]
     public void Cleanup()
     {
+        StepProcessorTime.Report();
         rig.Dispose();
         pool.Dispose();
     }
@@ -69,15 +70,24 @@ public class SqueezeFrameBenchmarks : SqueezeFrameBenchmarkBase
 
 /// <summary>
 /// The same frame step paced as the game runs it: one step every 16.7 ms, the workers idle (and blocked) in between,
-/// so each frame's first pass finds them asleep. BenchmarkDotNet's full garbage collection after every iteration is
-/// off: with one step per iteration it would come before every measured step, which the game (allocating nothing per
-/// frame) never pays for.
+/// so each frame's first pass finds them asleep. Besides the wall time, "CPU/op" is the processor time of all the
+/// threads that ran each step (<see cref="StepProcessorTime"/>). BenchmarkDotNet's full garbage collection after every
+/// iteration is off: with one step per iteration it would come before every measured step, which the game
+/// (allocating nothing per frame) never pays for.
 /// </summary>
 [GcForce(false)]
 [InvocationCount(1, 1)]
+[ProcessorTimeDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 20, iterationCount: 120)]
 public class SqueezeFramePacedBenchmarks : SqueezeFrameBenchmarkBase
 {
     [IterationSetup]
-    public void Idle() => Thread.Sleep(16);
+    public void Idle()
+    {
+        Thread.Sleep(16);
+        StepProcessorTime.StepStarts();
+    }
+
+    [IterationCleanup]
+    public void StepDone() => StepProcessorTime.StepEnded();
 }

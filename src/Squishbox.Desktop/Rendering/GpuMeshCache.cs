@@ -44,7 +44,19 @@ public sealed class GpuMeshCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Ends a frame: releases meshes that have not been drawn for a while.</summary>
+    /// <summary>Whether the mesh is on the GPU already.</summary>
+    public bool Has(PMesh mesh) => meshes.ContainsKey(mesh);
+
+    /// <summary>Keeps an uploaded mesh that is not drawn this frame (a hidden object's) from being released.</summary>
+    public void Keep(PMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out (GpuMesh Gpu, long LastUsed) entry))
+        {
+            meshes[mesh] = (entry.Gpu, frame);
+        }
+    }
+
+    /// <summary>Ends a frame: releases meshes that have not been drawn (or kept) for a while.</summary>
     public void EndFrame()
     {
         frame++;

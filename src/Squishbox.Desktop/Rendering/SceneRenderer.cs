@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly UiRenderer ui;
     private readonly FrameTarget target;
+    private readonly GpuPreload preload;
     private long frame;
     private int mask = -1;
 
@@ -39,6 +40,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         shaders = new ShaderLibrary(shaderFolder);
         ui = new UiRenderer(shaderFolder, Path.Combine(assetsRoot, "fonts", "Quicksand-Bold.ttf"), textures);
         this.target = target;
+        preload = new GpuPreload(meshes, textures);
     }
 
     /// <summary>The letterbox layout of the frame being drawn (set by the window before each frame).</summary>
@@ -73,6 +75,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         ui.Draw(world, target);
         Overlay?.Invoke(Layout, ui);
         target.End();
+
+        // What hidden objects will draw later goes up to the GPU now, a little each frame.
+        preload.Step(world);
         meshes.EndFrame();
     }
 

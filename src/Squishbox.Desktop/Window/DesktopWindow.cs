@@ -141,6 +141,10 @@ public sealed class DesktopWindow : IDisposable
             services.Haptics = window.shake;
             services.Browser = new SystemBrowser();
             var session = new GameSession(options, gameAssemblies, services, assetsRoot, logFile);
+
+            // In real time a scene load waits for its scene to be ready while the current one goes on being drawn;
+            // a fixed-step run keeps its frames exactly as headless ones do.
+            session.Host.DeferLoadsWhilePreparing = options.FixedDt == null;
             FrameLayout layout = CurrentLayout();
             services.ScreenWidth = layout.Width;
             services.ScreenHeight = layout.Height;

@@ -1,13 +1,17 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Squishbox.Engine.Files;
+using ModelRoot = SharpGLTF.Schema2.ModelRoot;
 using Squishbox.Platform;
 
 namespace Squishbox.Engine.Assets;
 
 /// <summary>
-/// Loads assets named in scene data (<c>"models/toy0_cat.glb#Body"</c>) once and hands out the same instance.
-/// Meshes, whole models, textures, sprites, sounds, shaders and fonts are known here; other types come from
-/// <see cref="AssetLoaderAttribute"/> methods of the registered assemblies.
+/// Loads assets named in scene data (<c>"models/toy0_cat.glb#Body"</c>) once and hands out the same instance for the
+/// rest of the run. Meshes, whole models, textures, sprites, sounds, shaders and fonts are known here; other types
+/// come from <see cref="AssetLoaderAttribute"/> methods of the registered assemblies. A model file that several assets
+/// come from is read and parsed once. Any thread may load (scenes are prepared in the background): each asset is
+/// loaded by one thread while others asking for it wait; a load that fails is not kept, so the next asks again.
 /// </summary>
 public sealed class AssetCache
 {
@@ -17,7 +21,8 @@ public sealed class AssetCache
     // A shader's source is a few kilobytes; anything much larger is not one.
     private const long MaxShaderBytes = 1024 * 1024;
 
-    private readonly Dictionary<(Type, string), object> loaded = [];
+    private readonly ConcurrentDictionary<(Type, string), Lazy<object>> loaded = new();
+    private readonly ConcurrentDictionary<string, Lazy<ModelRoot>> models = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, MethodInfo> customLoaders = [];
 
     public AssetCache(string root, IEnumerable<Assembly> assemblies)
@@ -50,12 +55,26 @@ public sealed class AssetCache
     /// <summary>Loads (or returns the cached) asset; throws <see cref="FileNotFoundException"/> or <see cref="InvalidDataException"/>.</summary>
     public object Load(Type type, string reference)
     {
+        ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(reference);
-        if (loaded.TryGetValue((type, reference), out object? hit))
+        Lazy<object> entry = loaded.GetOrAdd((type, reference), static (key, cache) => new Lazy<object>(() => cache.LoadNew(key.Item1, key.Item2), LazyThreadSafetyMode.ExecutionAndPublication), this);
+        try
         {
-            return hit;
+            return entry.Value;
         }
+        catch
+        {
+            loaded.TryRemove(new KeyValuePair<(Type, string), Lazy<object>>((type, reference), entry));
+            throw;
+        }
+    }
 
+    /// <summary>Whether the asset has been loaded already (a later <see cref="Load"/> of it costs nothing).</summary>
+    public bool IsLoaded(Type type, string reference)
+        => loaded.TryGetValue((type, reference), out Lazy<object>? entry) && entry.IsValueCreated;
+
+    private object LoadNew(Type type, string reference)
+    {
         int hash = reference.IndexOf('#', StringComparison.Ordinal);
         string rel = hash >= 0 ? reference[..hash] : reference;
         string? item = hash >= 0 ? reference[(hash + 1)..] : null;
@@ -97,19 +116,45 @@ public sealed class AssetCache
 
             result = type switch
             {
-                _ when type == typeof(Platform.Mesh) => GlbReader.ReadMesh(full, item),
+                _ when type == typeof(Platform.Mesh) => FromModel(full, model => GlbReader.ReadMesh(model, full, item)),
                 _ when type == typeof(Texture) => LoadTexture(full, item, reference),
                 _ when type == typeof(Sprite) => new Sprite((Texture)Load(typeof(Texture), reference), reference),
                 _ when type == typeof(AudioClip) => new AudioClip(Path.GetFileNameWithoutExtension(rel), WavLength(full), full),
                 _ when type == typeof(Font) => new Font(full),
-                _ when type == typeof(ModelAsset) => GlbReader.ReadModel(full, (Shader)Load(typeof(Shader), "shaders/toy")),
+                _ when type == typeof(ModelAsset) => ReadModel(full),
                 _ when customLoaders.TryGetValue(type, out MethodInfo? m) => InvokeCustom(m, full, item),
                 _ => throw new InvalidDataException($"no loader for assets of type {type.Name}"),
             };
         }
 
-        loaded[(type, reference)] = result;
         return result;
+    }
+
+    private ModelAsset ReadModel(string full)
+    {
+        var shader = (Shader)Load(typeof(Shader), "shaders/toy");
+        return FromModel(full, model => GlbReader.ReadModel(model, full, shader));
+    }
+
+    // Reads from a model file parsed once for the whole run; one reader at a time per file.
+    private T FromModel<T>(string full, Func<ModelRoot, T> read)
+    {
+        Lazy<ModelRoot> file = models.GetOrAdd(full, static path => new Lazy<ModelRoot>(() => GlbReader.Open(path), LazyThreadSafetyMode.ExecutionAndPublication));
+        ModelRoot model;
+        try
+        {
+            model = file.Value;
+        }
+        catch
+        {
+            models.TryRemove(new KeyValuePair<string, Lazy<ModelRoot>>(full, file));
+            throw;
+        }
+
+        lock (model)
+        {
+            return read(model);
+        }
     }
 
     private static object InvokeCustom(MethodInfo m, string full, string? item)
@@ -124,10 +169,10 @@ public sealed class AssetCache
         }
     }
 
-    private static Texture LoadTexture(string full, string? item, string reference)
+    private Texture LoadTexture(string full, string? item, string reference)
     {
         Texture t = full.EndsWith(".glb", StringComparison.OrdinalIgnoreCase)
-            ? GlbReader.ReadBaseColorTexture(full, item)
+            ? FromModel(full, model => GlbReader.ReadBaseColorTexture(model, full, item))
             : ImageDecoder.ReadTexture(full);
         t.name = reference;
         t.AssetPath = full;

@@ -12,9 +12,19 @@ namespace Squishbox.Engine.Assets;
 public static class GlbReader
 {
     /// <summary>The mesh of the node (or mesh) named <paramref name="item"/>, or of the first node with a mesh; all primitives merged.</summary>
-    public static Platform.Mesh ReadMesh(string fullPath, string? item) => Guarded(fullPath, () =>
+    public static Platform.Mesh ReadMesh(string fullPath, string? item) => ReadMesh(Open(fullPath), fullPath, item);
+
+    /// <summary>
+    /// Reads a glTF file into memory, for the readers below that take it (a file several assets come from is parsed
+    /// once); it can only use the files beside it (<see cref="GltfFile"/>). Throws <see cref="InvalidDataException"/>
+    /// naming the file for a file that is not a readable glTF model.
+    /// </summary>
+    public static ModelRoot Open(string fullPath) => Guarded(fullPath, () => Load(fullPath));
+
+    /// <summary>As <see cref="ReadMesh(string, string?)"/>, from a file already read by <see cref="Open"/>.</summary>
+    public static Platform.Mesh ReadMesh(ModelRoot model, string fullPath, string? item) => Guarded(fullPath, () =>
     {
-        ModelRoot model = Load(fullPath);
+        ArgumentNullException.ThrowIfNull(model);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
         return ToMesh(gm, item ?? gm.Name ?? "", fullPath + (item != null ? "#" + item : ""), bakeBaseColors: true);
     });
@@ -24,10 +34,13 @@ public static class GlbReader
     /// <paramref name="shader"/> in the file's base colour and base-colour texture. A mesh whose primitives have
     /// different base colours carries them as vertex colours under a white material.
     /// </summary>
-    public static ModelAsset ReadModel(string fullPath, Platform.Shader shader) => Guarded(fullPath, () =>
+    public static ModelAsset ReadModel(string fullPath, Platform.Shader shader) => ReadModel(Open(fullPath), fullPath, shader);
+
+    /// <summary>As <see cref="ReadModel(string, Platform.Shader)"/>, from a file already read by <see cref="Open"/>.</summary>
+    public static ModelAsset ReadModel(ModelRoot model, string fullPath, Platform.Shader shader) => Guarded(fullPath, () =>
     {
+        ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(shader);
-        ModelRoot model = Load(fullPath);
         var nodes = new List<ModelNode>();
         var textures = new Dictionary<SharpGLTF.Schema2.Image, Platform.Texture>();
         IEnumerable<Node> roots = model.DefaultScene?.VisualChildren ?? model.LogicalNodes.Where(n => n.VisualParent == null);
@@ -238,9 +251,12 @@ public static class GlbReader
     private static float ToSrgb(float c) => c >= 1f ? 1f : ColorSpace.LinearToSrgb(c);
 
     /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
-    public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item) => Guarded(fullPath, () =>
+    public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item) => ReadBaseColorTexture(Open(fullPath), fullPath, item);
+
+    /// <summary>As <see cref="ReadBaseColorTexture(string, string?)"/>, from a file already read by <see cref="Open"/>.</summary>
+    public static Platform.Texture ReadBaseColorTexture(ModelRoot model, string fullPath, string? item) => Guarded(fullPath, () =>
     {
-        ModelRoot model = Load(fullPath);
+        ArgumentNullException.ThrowIfNull(model);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
         foreach (MeshPrimitive prim in gm.Primitives)
         {
@@ -260,7 +276,7 @@ public static class GlbReader
 
     /// <summary>Names of every node that has a mesh, in file order.</summary>
     public static IReadOnlyList<string> MeshNodeNames(string fullPath) =>
-        Load(fullPath).LogicalNodes.Where(n => n.Mesh != null).Select(n => n.Name ?? "").ToList();
+        Open(fullPath).LogicalNodes.Where(n => n.Mesh != null).Select(n => n.Name ?? "").ToList();
 
     /// <summary>
     /// Runs a read of the model at <paramref name="fullPath"/>; whatever a malformed file makes the glTF reader throw

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Scenes;
@@ -8,7 +9,10 @@ namespace Squishbox.Engine.Hosting;
 /// <summary>
 /// Runs the game's frame loop on one world: input, fixed physics steps (0.02 s, at most 5 a frame), frame updates,
 /// timed sequences, tweens, audio, the interface pass, rendering, then the end of frame (removals, scene loads).
-/// The same loop runs headless and in the window.
+/// The same loop runs headless and in the window. A scene's file is parsed and its assets are loaded off the main
+/// thread (<see cref="PrepareScenes"/> does it for every scene ahead of its load), so a load on the main thread only
+/// builds objects; with <see cref="DeferLoadsWhilePreparing"/> a requested load waits, frame after frame, until its
+/// scene is ready.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -18,6 +22,7 @@ public sealed class GameHost : IDisposable
     private double physicsDebt;
     private bool loadedLastFrame;
     private float? steadyDelta;
+    private long lastFrameStart;
 
     public GameHost(EngineServices services, string assetsRoot, IEnumerable<Assembly> gameAssemblies)
     {
@@ -36,6 +41,14 @@ public sealed class GameHost : IDisposable
 
     public IRenderBackend Renderer { get; set; } = new HeadlessRenderer();
 
+    /// <summary>
+    /// Whether a requested scene load waits until its scene is prepared, the current scene going on meanwhile (the
+    /// window in real time: drawing never stops for the load), instead of being carried out at the end of the frame
+    /// that asked for it, waiting for the preparation there (headless and fixed-step runs, which must repeat frame for
+    /// frame).
+    /// </summary>
+    public bool DeferLoadsWhilePreparing { get; set; }
+
     /// <summary>Fills each frame's raw input; none means no pointer and no fingers.</summary>
     public IInputProvider? Input { get; set; }
 
@@ -53,9 +66,22 @@ public sealed class GameHost : IDisposable
     {
         World.Current = World;
         World.ActiveSceneIndex = buildIndex;
-        Loader.LoadBuildIndex(World, buildIndex);
-        loadedLastFrame = true;
-        SceneLoaded?.Invoke(buildIndex);
+
+        // Its assets are loaded several at a time.
+        Loader.Prepare(buildIndex);
+        Load(() => Loader.LoadBuildIndex(World, buildIndex));
+    }
+
+    /// <summary>
+    /// Starts making every build-index scene ready off the main thread (files parsed, assets loaded), so that the
+    /// game's later loads find everything in memory. The game calls it once its first scene runs.
+    /// </summary>
+    public void PrepareScenes()
+    {
+        for (int i = 0; Loader.FindSceneFile(i) != null; i++)
+        {
+            Loader.Prepare(i);
+        }
     }
 
     /// <summary>Loads the first scene from a file that is not one of the game's build-index scenes.</summary>
@@ -63,9 +89,7 @@ public sealed class GameHost : IDisposable
     {
         World.Current = World;
         StartFile = file;
-        Loader.LoadFile(World, file);
-        loadedLastFrame = true;
-        SceneLoaded?.Invoke(World.ActiveSceneIndex);
+        Load(() => Loader.LoadFile(World, file));
     }
 
     /// <summary>
@@ -74,6 +98,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void RunFrame(float deltaTime, float? unscaledDeltaTime = null)
     {
+        NoteFrameStart();
         World.Current = World;
         FrameStarting?.Invoke();
         float dt = deltaTime;
@@ -120,18 +145,56 @@ public sealed class GameHost : IDisposable
         EndFrame();
     }
 
+    /// <summary>
+    /// Closes the frame timing of the run: the last frame ends now (call once the last frame is drawn, before the
+    /// state dump).
+    /// </summary>
+    public void EndFrameTiming()
+    {
+        NoteFrameStart();
+        lastFrameStart = 0;
+    }
+
+    // A frame ends where the next begins, so its time holds everything done in between (drawing, the window's wait,
+    // a scene load); the first frame of the run (which sets up much for the first time) is not counted.
+    private void NoteFrameStart()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (lastFrameStart != 0 && World.FrameCount > 1)
+        {
+            double ms = Stopwatch.GetElapsedTime(lastFrameStart, now).TotalMilliseconds;
+            Services.Counters.LongestFrameMs = Math.Max(Services.Counters.LongestFrameMs, ms);
+        }
+
+        lastFrameStart = now;
+    }
+
     private void EndFrame()
     {
         World.FlushDestroyed();
         if (World.RequestedScene is int next)
         {
+            Loader.Prepare(next);
+            if (DeferLoadsWhilePreparing && !Loader.IsReady(next))
+            {
+                return; // the request stands; this scene goes on until the next one is ready
+            }
+
             World.RequestedScene = null;
             World.UnloadScenes();
             World.ActiveSceneIndex = next;
-            Loader.LoadBuildIndex(World, next);
-            loadedLastFrame = true;
-            SceneLoaded?.Invoke(next);
+            Load(() => Loader.LoadBuildIndex(World, next));
         }
+    }
+
+    // Carries out a scene load (waiting for its preparation if one is running), timed for the state dump.
+    private void Load(Action load)
+    {
+        long started = Stopwatch.GetTimestamp();
+        load();
+        loadedLastFrame = true;
+        SceneLoaded?.Invoke(World.ActiveSceneIndex);
+        Services.Counters.SceneLoadMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     public void Dispose()

@@ -80,6 +80,9 @@ public sealed class GameSession : IDisposable
         else
         {
             Host.LoadFirstScene(Options.Scene);
+
+            // The scenes the game goes on to are made ready while this one plays.
+            Host.PrepareScenes();
         }
     }
 
@@ -106,6 +109,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Writes the state dump and reports a failed script. Returns the exit code.</summary>
     public int Finish()
     {
+        Host.EndFrameTiming();
         if (Options.StateOut != null)
         {
             StateDump.Write(World, log.Lines, Options.StateOut, PlayerToyNames?.Invoke());

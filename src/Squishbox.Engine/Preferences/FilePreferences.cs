@@ -88,14 +88,26 @@ public sealed class FilePreferences : IPreferenceBackend
 
     public bool TryGetString(string key, out string value) => values.TryGetString(key, out value);
 
+    // Storing what a key already holds leaves the file as it is: the settings panel stores every switch as it opens,
+    // and each write waits for the disk.
     public void SetInt(string key, int value)
     {
+        if (values.TryGetInt(key, out int old) && old == value)
+        {
+            return;
+        }
+
         values.SetInt(key, value);
         WriteFile();
     }
 
     public void SetString(string key, string value)
     {
+        if (values.TryGetString(key, out string old) && old == value)
+        {
+            return;
+        }
+
         values.SetString(key, value);
         WriteFile();
     }

@@ -12,10 +12,11 @@ namespace Squishbox.Engine.Scenes;
 public sealed class SceneLoader
 {
     // The game's largest scene is under a megabyte; a file far larger is not a scene.
-    private const long MaxSceneBytes = 64L * 1024 * 1024;
+    internal const long MaxSceneBytes = 64L * 1024 * 1024;
 
     private readonly ComponentRegistry registry;
     private readonly AssetCache assets;
+    private readonly Dictionary<string, ScenePreparation> prepared = new(StringComparer.Ordinal);
 
     public SceneLoader(ComponentRegistry registry, AssetCache assets)
     {
@@ -39,6 +40,26 @@ public sealed class SceneLoader
         return Directory.GetFiles(dir, buildIndex + "-*.json").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
     }
 
+    /// <summary>
+    /// Starts preparing the scene of a build index off the main thread (its file parsed, its assets loaded), unless it
+    /// is being prepared already or there is no such scene; its load takes the preparation over. Main thread.
+    /// </summary>
+    public void Prepare(int buildIndex)
+    {
+        string? file = FindSceneFile(buildIndex);
+        if (file != null && !prepared.ContainsKey(file))
+        {
+            prepared[file] = ScenePreparation.Start(file, assets, registry);
+        }
+    }
+
+    /// <summary>Whether the scene of a build index can be loaded without waiting for its preparation. Main thread.</summary>
+    public bool IsReady(int buildIndex)
+    {
+        string? file = FindSceneFile(buildIndex);
+        return file == null || !prepared.TryGetValue(file, out ScenePreparation? p) || p.IsDone;
+    }
+
     /// <summary>Loads the scene of a build index into the world (after the caller unloaded the old one).</summary>
     public IReadOnlyList<SceneObject> LoadBuildIndex(World world, int buildIndex)
     {
@@ -49,6 +70,15 @@ public sealed class SceneLoader
     public IReadOnlyList<SceneObject> LoadFile(World world, string file)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(file);
+        if (prepared.Remove(file, out ScenePreparation? preparation) && preparation.TakeDocument() is JsonDocument ready)
+        {
+            using (ready)
+            {
+                return Load(world, ready.RootElement, file);
+            }
+        }
+
         string text;
         try
         {
@@ -62,7 +92,7 @@ public sealed class SceneLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = Parse(text);
         }
         catch (JsonException e)
         {
@@ -74,6 +104,10 @@ public sealed class SceneLoader
             return Load(world, doc.RootElement, file);
         }
     }
+
+    /// <summary>Parses a scene file's text (comments and trailing commas allowed).</summary>
+    public static JsonDocument Parse(string text)
+        => JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
 
     private IReadOnlyList<SceneObject> Load(World world, JsonElement root, string file)
     {

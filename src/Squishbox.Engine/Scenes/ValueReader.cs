@@ -9,15 +9,37 @@ namespace Squishbox.Engine.Scenes;
 /// <summary>Turns a JSON value of a scene file into a value of a component field's type.</summary>
 public sealed class ValueReader
 {
-    private readonly ReferenceResolver refs;
+    private readonly ReferenceResolver? refs;
     private readonly AssetCache assets;
     private readonly ComponentRegistry registry;
+    private readonly Action<Type, string>? assetFound;
 
     public ValueReader(ReferenceResolver refs, AssetCache assets, ComponentRegistry registry)
     {
+        ArgumentNullException.ThrowIfNull(refs);
         this.refs = refs;
         this.assets = assets;
         this.registry = registry;
+    }
+
+    private ValueReader(AssetCache assets, ComponentRegistry registry, Action<Type, string> assetFound)
+    {
+        this.assets = assets;
+        this.registry = registry;
+        this.assetFound = assetFound;
+    }
+
+    /// <summary>
+    /// A reader that only looks for the assets a value names: each one it meets (type and reference) goes to
+    /// <paramref name="assetFound"/> instead of being loaded, and references to objects read as null. Touches no
+    /// world, so any thread may use it (to prepare a scene's assets ahead of its load).
+    /// </summary>
+    public static ValueReader AssetFinder(AssetCache assets, ComponentRegistry registry, Action<Type, string> assetFound)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(assetFound);
+        return new ValueReader(assets, registry, assetFound);
     }
 
     public object? Read(Type type, JsonElement v)
@@ -122,19 +144,20 @@ public sealed class ValueReader
             return m;
         }
 
-        if (type == typeof(SceneObject))
+        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
         {
-            return refs.Resolve(RefPath(v));
-        }
+            // An asset finder leaves references to objects alone.
+            if (refs == null)
+            {
+                return null;
+            }
 
-        if (type == typeof(Transform))
-        {
-            return refs.Resolve(RefPath(v)).transform;
-        }
+            if (type == typeof(SceneObject))
+            {
+                return refs.Resolve(RefPath(v));
+            }
 
-        if (typeof(Component).IsAssignableFrom(type))
-        {
-            return ReadComponent(type, v);
+            return type == typeof(Transform) ? refs.Resolve(RefPath(v)).transform : ReadComponent(refs, type, v);
         }
 
         if (type == typeof(Material))
@@ -149,6 +172,12 @@ public sealed class ValueReader
 
         if (assets.CanLoad(type))
         {
+            if (assetFound != null)
+            {
+                assetFound(type, AssetPath(v));
+                return null;
+            }
+
             return assets.Load(type, AssetPath(v));
         }
 
@@ -238,7 +267,7 @@ public sealed class ValueReader
             ? a.GetString()!
             : throw new FormatException("expected an asset {\"asset\": \"folder/file#item\"}");
 
-    private Component ReadComponent(Type type, JsonElement v)
+    private Component ReadComponent(ReferenceResolver refs, Type type, JsonElement v)
     {
         SceneObject o = refs.Resolve(RefPath(v));
         Type want = type;

@@ -97,6 +97,8 @@ public static class StateDump
         w.WriteNumber("soundsStarted", world.Services.Counters.SoundsStarted);
         w.WriteNumber("sceneLoads", world.Services.Counters.SceneLoads);
         w.WriteNumber("browserOpens", world.Services.Counters.BrowserOpens);
+        w.WriteNumber("longestFrameMs", Math.Round(world.Services.Counters.LongestFrameMs, 2));
+        w.WriteNumber("sceneLoadMs", Math.Round(world.Services.Counters.SceneLoadMs, 2));
         w.WriteEndObject();
         w.WriteEndObject();
     }

@@ -51,6 +51,18 @@ public sealed unsafe class ChangedBlocks : IDisposable
         Mark(Flags, record);
     }
 
+    /// <summary>Number of marked blocks; main thread, between passes.</summary>
+    public int CountMarked()
+    {
+        int n = 0;
+        foreach (byte f in new ReadOnlySpan<byte>(Flags, BlockCount))
+        {
+            n += f;
+        }
+
+        return n;
+    }
+
     /// <summary>Marks every block (after records were written by other means than the marking passes).</summary>
     public void MarkAll() => new Span<byte>(Flags, BlockCount).Fill(1);
 

@@ -6,25 +6,25 @@ using System.Runtime.InteropServices;
 namespace Squishbox.Game.Squeeze;
 
 /// <summary>
-/// A persistent pool of worker threads, made once, that runs one pass of an <see cref="IRangeJob"/> over indices
-/// 0 to N − 1 in work items of <see cref="ItemSize"/> consecutive indices. The calling thread works too.
+/// A persistent pool of worker threads, made once, that runs a job on the calling thread and as many workers as the
+/// caller asks for: a pass of an <see cref="IRangeJob"/> over indices 0 to N − 1 in work items of
+/// <see cref="ItemSize"/> consecutive indices (<see cref="Run{TJob}"/>), or an <see cref="ITeamJob"/> whose members
+/// work together (<see cref="RunTeam{TJob}"/>).
 /// </summary>
 /// <remarks>
-/// <para>Each participant (the caller is participant 0, worker i is participant i + 1) has a home share of the
-/// items, the same share in every pass of the same size, so the data a participant touched last frame is still in
-/// its cache; once its share is done it takes items from the others' shares. Each share is one 64-bit claim word
-/// (generation, next item, end item); items are taken several at a time with a compare-and-swap that also checks the
-/// generation, so a worker that wakes late can never take items of a pass it did not read.</para>
-/// <para><see cref="Run{TJob}"/> returns once every item is done, not once every worker has checked in: a worker
-/// that misses a pass finds nothing left to claim, and its share has been done by the others. Idle workers spin
-/// briefly (passes of one frame follow each other within microseconds) and then block. While frames come at a steady
-/// rate (a run after a pause of over a millisecond begins a frame), blocked workers get up a millisecond before the
-/// next frame is due and wait for it spinning, so its first pass does not pay for waking them; when frames stop
-/// coming, they stay blocked. Only one thread may call <see cref="Run{TJob}"/> or <see cref="RunTeam{TJob}"/> at a
-/// time.</para>
-/// <para><see cref="RunTeam{TJob}"/> runs one job on the caller and on invited workers together, for work whose
-/// steps depend on each other (the squeeze's ring passes); it returns with the caller's part, and the job itself sees
-/// to it that late members change nothing.</para>
+/// <para>A run with <c>threads</c> = n uses participants 0 (the caller) to n − 1 (worker i is participant i + 1), so
+/// the same few workers do a squeezer's work in every run and frame and find its data in their caches. In a range
+/// run each participant has a home share of the items, the same share in every run of the same size and thread
+/// count; once its share is done it takes items from the others'. Each share is one 64-bit claim word (generation,
+/// next item, end item); items are taken several at a time with a compare-and-swap that also checks the generation,
+/// so a worker that wakes late can never take items of a run it did not read. A range run returns once every item is
+/// done: a worker that misses a run finds nothing left, and its share has been done by the others.</para>
+/// <para>A team run returns when the caller's part has returned and every worker that joined has left; a worker
+/// that comes after that does not join (the job must finish whoever joins).</para>
+/// <para>Workers spin for the next run only briefly after their last one (a frame step's runs follow each other
+/// within microseconds) and then block; <see cref="Rest"/> sends them to sleep at once when the caller knows no run
+/// follows soon (the end of a frame step). A blocked worker is woken only by a run that needs it. Only one thread may
+/// run jobs at a time (see <see cref="Gate"/>).</para>
 /// </remarks>
 public sealed unsafe class JobWorkerPool : IDisposable
 {
@@ -34,8 +34,28 @@ public sealed unsafe class JobWorkerPool : IDisposable
     /// <summary>Most work items one pass can hold (the claim word keeps item numbers in 16 bits).</summary>
     public const int MaxItems = ushort.MaxValue;
 
+    /// <summary>Most worker threads a pool can have (the blocked ones are kept as bits of one 64-bit word).</summary>
+    public const int MaxWorkers = 63;
+
+    /// <summary>How long an idle worker spins for the next run by default before it blocks, microseconds.</summary>
+    public const int DefaultSpinMicroseconds = 20;
+
     // Largest number of items one claim takes; smaller claims near the end of a share balance the load.
     private const int MaxItemsPerClaim = 16;
+
+    // How many blocked workers a thread wakes when a run starts: the caller wakes a few, and every worker it wakes
+    // wakes as many more, so the cost of waking spreads over a tree instead of falling on the caller.
+    private const int WakeFanOut = 2;
+
+    // Bytes of the shared job copy: room for any job the squeezer runs.
+    private const int JobRoom = 2048;
+
+    // The run word: generation in the high half, then the kind and the number of participants.
+    private const long TeamBit = 1L << 8;
+
+    // A team run's entry word: generation in the high half, the number of members that joined in the low half, and
+    // this bit once the run is closed to latecomers.
+    private const long ClosedBit = 1L << 31;
 
     [ThreadStatic]
     private static int participantOfThread;
@@ -44,48 +64,25 @@ public sealed unsafe class JobWorkerPool : IDisposable
     // One wake-up signal per worker: waking one never makes the others queue on a shared lock.
     private readonly SemaphoreSlim[] wake;
     private readonly long spinTicks;
-    private readonly long teamSpinTicks;
-    private readonly long burstGapTicks = Stopwatch.Frequency / 1000;
-    private readonly long minFramePeriodTicks = Stopwatch.Frequency / 250;
-    private readonly long maxFramePeriodTicks = Stopwatch.Frequency / 20;
-    private readonly long frameLeadTicks = Stopwatch.Frequency / 1000;
-    private readonly long frameSlackTicks = Stopwatch.Frequency / 1000;
-    private long lastFrameStart;
-    private long lastRunEnd;
-
-    // How long a worker left out of a team run waits spinning for the pass after it.
-    private const int TeamSpinMicroseconds = 3000;
     private readonly int participants;
     private long* shares;
     private Counters* counters;
-    private void* job;
     private void* jobCopy;
-
-    // Bytes of the shared job copy: room for any job the squeezer runs.
-    private const int JobRoom = 2048;
     private delegate*<void*, int, int, void> execute;
-    private delegate*<void*, int, int*, int, void> executeMember;
+    private delegate*<void*, int, void> executeMember;
     private int indexCount;
     private Exception? fault;
     private volatile bool disposed;
 
-    /// <summary>Most worker threads a pool can have (the blocked ones are kept as bits of one 64-bit word).</summary>
-    public const int MaxWorkers = 63;
-
-    // How many blocked workers a thread wakes when a pass starts: the caller wakes a few, and every worker it wakes
-    // wakes as many more, so the cost of waking spreads over a tree instead of falling on the caller.
-    private const int WakeFanOut = 2;
-
     /// <summary>Makes a pool with <paramref name="workerCount"/> threads besides the caller (0: everything runs on the caller).</summary>
     /// <param name="workerCount">Worker threads to start (at most <see cref="MaxWorkers"/>); they live until <see cref="Dispose"/>.</param>
-    /// <param name="spinMicroseconds">How long an idle worker spins for the next pass before it blocks.</param>
-    public JobWorkerPool(int workerCount, int spinMicroseconds = 100)
+    /// <param name="spinMicroseconds">How long an idle worker spins for the next run before it blocks.</param>
+    public JobWorkerPool(int workerCount, int spinMicroseconds = DefaultSpinMicroseconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(workerCount, MaxWorkers);
         ArgumentOutOfRangeException.ThrowIfNegative(spinMicroseconds);
         spinTicks = Stopwatch.Frequency * spinMicroseconds / 1_000_000;
-        teamSpinTicks = Math.Max(spinTicks, Stopwatch.Frequency * TeamSpinMicroseconds / 1_000_000);
         participants = workerCount + 1;
 
         // One claim word per cache line, and the shared counters on lines of their own.
@@ -118,29 +115,29 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
     /// <summary>
     /// Held by a user of the pool around a run of passes, so that users on different threads (parallel tests, tools)
-    /// take turns: <see cref="Run{TJob}"/> itself takes one caller at a time.
+    /// take turns: the pool itself takes one caller at a time.
     /// </summary>
     public object Gate { get; } = new();
 
-    /// <summary>Number of threads that may run a pass: the workers and the caller.</summary>
+    /// <summary>Number of threads that may run a job: the workers and the caller.</summary>
     public int ParticipantCount => participants;
 
     /// <summary>
-    /// Which participant the current thread is inside a job: 0 on the thread that called <see cref="Run{TJob}"/>,
-    /// i + 1 on worker i. Lets a job keep per-participant output without atomics.
+    /// Which participant the current thread is inside a job: 0 on the thread that called the run, i + 1 on worker i.
+    /// Lets a job keep per-participant output without atomics.
     /// </summary>
     public static int CurrentParticipant => participantOfThread;
 
     /// <summary>
-    /// Runs <paramref name="work"/> over indices 0 to <paramref name="count"/> − 1 and returns when all are done.
-    /// Every thread shares this one copy of the job. An exception thrown by the job is rethrown here after the pass.
-    /// Calling thread only; allocates nothing.
+    /// Runs <paramref name="work"/> over indices 0 to <paramref name="count"/> − 1 on the caller and up to
+    /// <paramref name="threads"/> − 1 workers, and returns when all are done. Every thread shares this one copy of the
+    /// job. An exception thrown by the job is rethrown here after the pass. Calling thread only; allocates nothing.
     /// </summary>
     /// <param name="work">The pass's job; copied once, shared read-only.</param>
     /// <param name="count">Number of indices, at most <see cref="MaxItems"/> × <see cref="ItemSize"/>.</param>
-    /// <param name="inlineItems">A pass of at most this many work items runs on the calling thread alone, where
-    /// handing it out would cost more than the work.</param>
-    public void Run<TJob>(TJob work, int count, int inlineItems = 1)
+    /// <param name="threads">Most threads to use, the caller included (1 or less: the caller alone; more than
+    /// <see cref="ParticipantCount"/>: every thread); never more than there are work items.</param>
+    public void Run<TJob>(TJob work, int count, int threads = int.MaxValue)
         where TJob : unmanaged, IRangeJob
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -151,108 +148,118 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
         int items = (count + ItemSize - 1) / ItemSize;
         ArgumentOutOfRangeException.ThrowIfGreaterThan(items, MaxItems, nameof(count));
-        NoteRunStart();
-        if (threads.Length == 0 || items <= inlineItems)
+        int n = Math.Clamp(Math.Min(threads, items), 1, participants);
+        long started = Stopwatch.GetTimestamp();
+        if (n == 1)
         {
             ExecuteThunk<TJob>(&work, 0, count);
-            lastRunEnd = Stopwatch.GetTimestamp();
+            Account(started, 0);
             return;
         }
 
-        // The shared copy sits in lines of its own that nothing writes during the pass (the caller's stack would). A
-        // late member of an earlier team run may be reading it: mark it as no team's first.
+        // The shared copy sits in lines of its own that nothing writes during the run (the caller's stack would);
+        // no worker reads it outside a run that is still going.
         EnsureJobRoom(sizeof(TJob));
-        Volatile.Write(ref counters->teamJobVersion, 0);
-        Interlocked.MemoryBarrier();
         *(TJob*)jobCopy = work;
-        job = jobCopy;
         execute = &ExecuteThunk<TJob>;
         indexCount = count;
         counters->itemsDone = 0;
-        counters->items = items;
         int generation = ++counters->lastGeneration;
-        for (int p = 0; p < participants; p++)
+        for (int p = 0; p < n; p++)
         {
-            int first = (int)((long)items * p / participants);
-            int end = (int)((long)items * (p + 1) / participants);
+            int first = (int)((long)items * p / n);
+            int end = (int)((long)items * (p + 1) / n);
             Volatile.Write(ref Share(p), Word(generation, first, end));
         }
 
-        // Publishing the generation releases everything above to every worker that reads it; a full fence, so that
-        // the blocked set read next cannot be older than this write (a worker announcing itself then sees the pass).
-        Interlocked.Exchange(ref counters->generation, generation);
-        WakeBlocked(Math.Min(items - 1, WakeFanOut));
+        Start(generation, n, team: false);
+        Work(generation, 0, n);
+        var spin = default(SpinWait);
+        while (Volatile.Read(ref counters->itemsDone) != items || Volatile.Read(ref counters->inRun) != 0)
+        {
+            // Never sleep a whole millisecond: the missing items are being worked on right now.
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
 
-        Work(generation, 0);
-        WaitForItems(items);
-        lastRunEnd = Stopwatch.GetTimestamp();
-
-        job = null;
+        Account(started, Interlocked.Exchange(ref counters->workerTicks, 0));
         ThrowFault();
     }
 
     /// <summary>
-    /// Invites the workers in <paramref name="members"/> (bit p for participant p) to run <paramref name="work"/>
-    /// alongside the caller, runs the caller's part (participant 0) and returns as soon as that part returns, without
-    /// waiting for the others: a team job must be able to finish whoever joins, and its members must leave on their
-    /// own, also those that join late (a member that joins after the caller has moved on to the next run never
-    /// starts). Calling thread only; allocates nothing. An exception a member throws is rethrown by a later run.
+    /// Time the threads have spent on runs since the pool was made, added up (stopwatch ticks): the caller's whole run
+    /// and each worker's time awake until it left a run (its spinning for the run, or since it was woken, included).
+    /// The difference over some runs is what they cost in processor time, as near as the pool can tell.
     /// </summary>
-    public void RunTeam<TJob>(TJob work, ulong members)
+    public long ThreadTicks { get; private set; }
+
+    private void Account(long started, long workerTicks) => ThreadTicks += Stopwatch.GetTimestamp() - started + workerTicks;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> as a team of the caller (participant 0) and up to <paramref name="threads"/> − 1
+    /// workers (participants 1, 2, …): every member calls <see cref="ITeamJob.RunAsMember"/> once. Returns when the
+    /// caller's part has returned and every worker that joined has left; a worker that arrives after the caller's part
+    /// has returned does not join, so the job must be able to finish with whoever joins. Calling thread only;
+    /// allocates nothing. An exception a member throws is rethrown here.
+    /// </summary>
+    public void RunTeam<TJob>(TJob work, int threads)
         where TJob : unmanaged, ITeamJob
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        NoteRunStart();
-        members &= participants < 64 ? ((1UL << participants) - 1) & ~1UL : ~1UL;
-        if (members != 0)
+        int n = Math.Clamp(threads, 1, participants);
+        long started = Stopwatch.GetTimestamp();
+        if (n == 1)
         {
-            // The shared copy is marked invalid while it is rewritten: a member that read an older run copies it
-            // only while it still carries that run's generation.
-            EnsureJobRoom(sizeof(TJob));
-            Volatile.Write(ref counters->teamJobVersion, 0);
-            Interlocked.MemoryBarrier();
-            *(TJob*)jobCopy = work;
-            executeMember = &TeamThunk<TJob>;
-            counters->teamMembers = members;
-            int generation = ++counters->lastGeneration;
-            counters->teamGeneration = generation;
-            Volatile.Write(ref counters->teamJobVersion, generation);
-            Interlocked.Exchange(ref counters->generation, generation);
-            WakeBlocked(int.MaxValue, (long)(members >> 1));
+            work.RunAsMember(0);
+            Account(started, 0);
+            return;
         }
 
-        work.RunAsMember(0);
-        lastRunEnd = Stopwatch.GetTimestamp();
+        EnsureJobRoom(sizeof(TJob));
+        *(TJob*)jobCopy = work;
+        executeMember = &TeamThunk<TJob>;
+        int generation = ++counters->lastGeneration;
+        counters->teamLeft = 0;
+        Volatile.Write(ref counters->teamEntry, (long)generation << 32);
+        Start(generation, n, team: true);
+
+        try
+        {
+            work.RunAsMember(0);
+        }
+        catch
+        {
+            // The caller's own fault is the one reported; the members' would only be older news.
+            CloseTeam();
+            Interlocked.Exchange(ref fault, null);
+            throw;
+        }
+
+        CloseTeam();
+        Account(started, Interlocked.Exchange(ref counters->workerTicks, 0));
         ThrowFault();
     }
 
-    // Rethrows, once, what a participant's job threw.
-    private void ThrowFault()
+    // Closes the team run to latecomers, then waits for the members inside to leave.
+    private void CloseTeam()
     {
-        Exception? e = Interlocked.Exchange(ref fault, null);
-        if (e != null)
+        long entry = Interlocked.Or(ref counters->teamEntry, ClosedBit);
+        int joined = (int)(entry & (ClosedBit - 1));
+        var spin = default(SpinWait);
+        while (Volatile.Read(ref counters->teamLeft) != joined)
         {
-            ExceptionDispatchInfo.Capture(e).Throw();
+            spin.SpinOnce(sleep1Threshold: -1);
         }
     }
 
     /// <summary>
-    /// Makes sure no worker is inside a team job or can still start one, so the memory the last team job reached can
-    /// be freed. Calling thread only.
+    /// Sends every idle worker to sleep now instead of after its short spin: for the end of a frame step, when no run
+    /// follows for a while. Calling thread only.
     /// </summary>
-    public void EndTeamRuns()
+    public void Rest()
     {
-        if (disposed)
+        if (!disposed)
         {
-            return;
-        }
-
-        Volatile.Write(ref counters->teamJobVersion, 0);
-        Interlocked.MemoryBarrier();
-        var spin = default(SpinWait);
-        while (Volatile.Read(ref counters->inTeam) != 0)
-        {
-            spin.SpinOnce(sleep1Threshold: -1);
+            Interlocked.Increment(ref counters->restEpoch);
         }
     }
 
@@ -290,14 +297,36 @@ public sealed unsafe class JobWorkerPool : IDisposable
 
     private static long Word(int generation, int next, int end) => ((long)generation << 32) | ((long)(ushort)next << 16) | (ushort)end;
 
+    private static long RunWord(int generation, int threads, bool team) => ((long)generation << 32) | (team ? TeamBit : 0) | (uint)threads;
+
+    // The workers a run of n threads needs: bits 0 to n − 2 (bit i for worker i, participant i + 1).
+    private static long Needed(int threads) => threads >= 64 ? -1L : (1L << (threads - 1)) - 1;
+
     private ref long Share(int participant) => ref *(long*)((byte*)shares + participant * 64);
 
-    // The job buffer is made once with the pool and never moves: a late team member may still be reading it.
     private void EnsureJobRoom(int size)
     {
         if (size > JobRoom)
         {
             throw new ArgumentException($"a job of {size} bytes is larger than the pool's {JobRoom}-byte job buffer");
+        }
+    }
+
+    // Publishes the run (a full fence, so that the blocked set read next cannot be older than this write: a worker
+    // announcing itself then sees the run) and wakes the first of the blocked workers it needs.
+    private void Start(int generation, int threads, bool team)
+    {
+        Interlocked.Exchange(ref counters->run, RunWord(generation, threads, team));
+        WakeBlocked(WakeFanOut, Needed(threads));
+    }
+
+    // Rethrows, once, what a participant's job threw.
+    private void ThrowFault()
+    {
+        Exception? e = Interlocked.Exchange(ref fault, null);
+        if (e != null)
+        {
+            ExceptionDispatchInfo.Capture(e).Throw();
         }
     }
 
@@ -308,39 +337,43 @@ public sealed unsafe class JobWorkerPool : IDisposable
         where TJob : unmanaged, IRangeJob
         => Unsafe.AsRef<TJob>(work).ExecuteRange(start, end);
 
-    // A member's copy of the team job: taken only while the shared copy still belongs to the run it joined.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void TeamThunk<TJob>(void* work, int participant, int* version, int generation)
+    private static void TeamThunk<TJob>(void* work, int participant)
         where TJob : unmanaged, ITeamJob
     {
         TJob copy = Unsafe.AsRef<TJob>(work);
-        Interlocked.MemoryBarrier();
-        if (Volatile.Read(ref *version) == generation)
-        {
-            copy.RunAsMember(participant);
-        }
+        copy.RunAsMember(participant);
     }
 
-    // A worker's part of a team run it was invited to; its bit is checked against the generation it was read with,
-    // so a worker that read an older generation late never joins a newer team.
-    private void JoinTeam(int generation, int participant)
+    // Adds a worker's time awake since `since` to the run it is leaving.
+    private void CountTime(ref long since)
     {
-        ulong members = Volatile.Read(ref counters->teamMembers);
-        delegate*<void*, int, int*, int, void> run = executeMember;
-        void* shared = jobCopy;
-        if ((members & (1UL << participant)) == 0)
+        long now = Stopwatch.GetTimestamp();
+        Interlocked.Add(ref counters->workerTicks, now - since);
+        since = now;
+    }
+
+    // A worker's part of a team run: it joins only while the run is open, so the job and its data are still there.
+    private void JoinTeam(int generation, int participant, ref long since)
+    {
+        ref long entry = ref counters->teamEntry;
+        while (true)
         {
-            return;
+            long e = Volatile.Read(ref entry);
+            if ((int)(e >> 32) != generation || (e & ClosedBit) != 0)
+            {
+                return;
+            }
+
+            if (Interlocked.CompareExchange(ref entry, e + 1, e) == e)
+            {
+                break;
+            }
         }
 
-        // Counted in before the job's version is checked, so EndTeamRuns either sees this worker or stops it.
-        Interlocked.Increment(ref counters->inTeam);
         try
         {
-            if (Volatile.Read(ref counters->teamJobVersion) == generation)
-            {
-                run(shared, participant, &counters->teamJobVersion, generation);
-            }
+            executeMember(jobCopy, participant);
         }
         catch (Exception e)
         {
@@ -348,16 +381,17 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
         finally
         {
-            Interlocked.Decrement(ref counters->inTeam);
+            CountTime(ref since);
+            Interlocked.Increment(ref counters->teamLeft);
         }
     }
 
-    // The participant's own share first, then the others' in turn, until no share of this pass has items left.
-    private void Work(int generation, int participant)
+    // The participant's own share first, then the others' in turn, until no share of this run has items left.
+    private void Work(int generation, int participant, int threads)
     {
-        for (int k = 0; k < participants; k++)
+        for (int k = 0; k < threads; k++)
         {
-            int share = participant + k < participants ? participant + k : participant + k - participants;
+            int share = participant + k < threads ? participant + k : participant + k - threads;
             WorkOn(generation, share);
         }
     }
@@ -381,12 +415,12 @@ public sealed unsafe class JobWorkerPool : IDisposable
                 continue;
             }
 
-            // Holding unfinished items of this pass keeps its job and count in place until they are counted done.
+            // Holding unfinished items of this run keeps its job and count in place until they are counted done.
             int start = next * ItemSize;
             int stop = Math.Min(indexCount, (next + take) * ItemSize);
             try
             {
-                execute(job, start, stop);
+                execute(jobCopy, start, stop);
             }
             catch (Exception e)
             {
@@ -397,19 +431,9 @@ public sealed unsafe class JobWorkerPool : IDisposable
         }
     }
 
-    private void WaitForItems(int items)
-    {
-        var spin = default(SpinWait);
-        while (Volatile.Read(ref counters->itemsDone) != items)
-        {
-            // Never sleep a whole millisecond: the missing items are being worked on right now.
-            spin.SpinOnce(sleep1Threshold: -1);
-        }
-    }
-
-    // Wakes up to `wanted` blocked workers (among those whose bits `among` holds, bit i for worker i): each bit taken
+    // Wakes up to `wanted` blocked workers among those whose bits `among` holds (bit i for worker i): each bit taken
     // from the blocked set is one signal released.
-    private void WakeBlocked(int wanted, long among = -1L)
+    private void WakeBlocked(int wanted, long among)
     {
         while (wanted > 0)
         {
@@ -433,151 +457,86 @@ public sealed unsafe class JobWorkerPool : IDisposable
     {
         participantOfThread = participant;
         int seen = 0;
+        long until = 0;
+        int rest = 0;
+
+        // Since when this worker has been awake and not counted: its spinning before a run is part of what the run costs.
+        long since = Stopwatch.GetTimestamp();
         while (!disposed)
         {
-            int generation = Volatile.Read(ref counters->generation);
-            if (generation != seen)
+            long run = Volatile.Read(ref counters->run);
+            int generation = (int)(run >> 32);
+            if (generation == seen)
             {
-                seen = generation;
-                if (Volatile.Read(ref counters->teamGeneration) == generation)
+                // Spin for the next run while the last one this worker took part in is recent, unless the caller has
+                // sent everyone to rest since; then block.
+                if (Stopwatch.GetTimestamp() >= until || Volatile.Read(ref counters->restEpoch) != rest)
                 {
-                    JoinTeam(generation, participant);
+                    Park(participant - 1, seen);
+                    since = Stopwatch.GetTimestamp();
                 }
                 else
                 {
-                    Work(generation, participant);
+                    Thread.SpinWait(8);
                 }
 
                 continue;
             }
 
-            if (!SpinForNextPass(seen))
+            seen = generation;
+            int n = (int)(run & 0xFF);
+            if (participant >= n)
             {
-                if (Park(participant - 1, seen))
-                {
-                    PassOnWakeUp();
-                }
+                continue;
             }
+
+            // Read before taking part, so that a rest asked for as the run ends is not missed.
+            rest = Volatile.Read(ref counters->restEpoch);
+
+            // Pass the wake-up on to the next workers the run needs, then take part.
+            WakeBlocked(WakeFanOut, Needed(n));
+            if ((run & TeamBit) != 0)
+            {
+                JoinTeam(generation, participant, ref since);
+            }
+            else
+            {
+                // Counted in while inside, so the run returns only once this worker is out of it (and its time is
+                // counted); one that comes after the run's items are all done finds nothing and leaves at once.
+                Interlocked.Increment(ref counters->inRun);
+                Work(generation, participant, n);
+                CountTime(ref since);
+                Interlocked.Decrement(ref counters->inRun);
+            }
+
+            until = Stopwatch.GetTimestamp() + spinTicks;
         }
     }
 
-    private bool SpinForNextPass(int seen)
-    {
-        // While a team this worker is not in works, the caller is busy with it and the next pass follows its end:
-        // wait for that spinning too, as long as a team may take.
-        return SpinUntil(Stopwatch.GetTimestamp() + (Volatile.Read(ref counters->teamGeneration) == seen ? teamSpinTicks : spinTicks), seen);
-    }
-
-    // Spins until a pass after `seen` starts (true) or the clock reaches `until` (false).
-    private bool SpinUntil(long until, int seen)
-    {
-        while (Stopwatch.GetTimestamp() < until)
-        {
-            for (int i = 0; i < 16; i++)
-            {
-                if (Volatile.Read(ref counters->generation) != seen || disposed)
-                {
-                    return true;
-                }
-
-                Thread.SpinWait(8);
-            }
-        }
-
-        return false;
-    }
-
-    // Blocks until a pass wakes this worker; a pass published while it was announcing itself is not missed. While
-    // frames come at a steady rate, the worker wakes itself shortly before the next one is due and waits for it
-    // spinning (see NoteRunStart). Returns whether a signal woke it (and so whether to pass the wake-up on).
-    private bool Park(int worker, int seen)
+    // Blocks until a run wakes this worker; a run published while it was announcing itself is not missed.
+    private void Park(int worker, int seen)
     {
         long bit = 1L << worker;
-        while (true)
+        Interlocked.Or(ref counters->blocked, bit);
+        if ((int)(Volatile.Read(ref counters->run) >> 32) != seen || disposed)
         {
-            Interlocked.Or(ref counters->blocked, bit);
-            if (Volatile.Read(ref counters->generation) != seen || disposed)
+            // Take the announcement back; if a waker already took it, take the signal it released for it.
+            if ((Interlocked.And(ref counters->blocked, ~bit) & bit) != 0)
             {
-                break;
-            }
-
-            if (wake[worker].Wait(MillisecondsUntilFrameIsDue()))
-            {
-                return true;
-            }
-
-            if ((Interlocked.And(ref counters->blocked, ~bit) & bit) == 0)
-            {
-                // A waker took the announcement as the wait timed out; its signal is on the way.
-                wake[worker].Wait();
-                return true;
-            }
-
-            if (SpinUntilFrameIsLate(seen))
-            {
-                return false;
+                return;
             }
         }
 
-        // Take the announcement back; if a waker already took it, take the signal it released for it.
-        if ((Interlocked.And(ref counters->blocked, ~bit) & bit) == 0)
-        {
-            wake[worker].Wait();
-        }
-
-        return true;
+        wake[worker].Wait();
     }
 
-    // How long a parked worker may sleep before it should be spinning for the next frame: −1 (until woken) when no
-    // frame is expected.
-    private int MillisecondsUntilFrameIsDue()
-    {
-        long due = Volatile.Read(ref counters->nextFrameDue);
-        long now = Stopwatch.GetTimestamp();
-        if (due == 0 || now > due + frameSlackTicks)
-        {
-            return -1;
-        }
-
-        long ahead = due - frameLeadTicks - now;
-        return ahead <= 0 ? 0 : (int)(ahead * 1000 / Stopwatch.Frequency);
-    }
-
-    // Spins until a pass starts (true) or the expected frame is later than the slack allows (false).
-    private bool SpinUntilFrameIsLate(int seen) => SpinUntil(Volatile.Read(ref counters->nextFrameDue) + frameSlackTicks, seen);
-
-    // Called by the caller as a run starts: a run after a pause begins a frame. When frames begin at a steady rate
-    // (as the game's do), the next one is expected one period after this one, and parked workers get up for it.
-    private void NoteRunStart()
-    {
-        long now = Stopwatch.GetTimestamp();
-        if (now - lastRunEnd > burstGapTicks)
-        {
-            long period = now - lastFrameStart;
-            bool steady = lastFrameStart != 0 && period >= minFramePeriodTicks && period <= maxFramePeriodTicks;
-            Volatile.Write(ref counters->nextFrameDue, steady ? now + period : 0);
-            lastFrameStart = now;
-        }
-    }
-
-    // A woken worker wakes the next ones while the pass still has work that nobody has started (a team run wakes
-    // its members itself).
-    private void PassOnWakeUp()
-    {
-        int generation = Volatile.Read(ref counters->generation);
-        if (!disposed && Volatile.Read(ref counters->teamGeneration) != generation
-            && Volatile.Read(ref counters->itemsDone) < Volatile.Read(ref counters->items) - 1)
-        {
-            WakeBlocked(WakeFanOut);
-        }
-    }
-
-    // The counters every thread hits, each on its own cache line.
-    [StructLayout(LayoutKind.Explicit, Size = 320)]
+    // The words every thread hits, each on its own cache line.
+    [StructLayout(LayoutKind.Explicit, Size = 512)]
     private struct Counters
     {
+        // The current run: generation, kind and thread count (RunWord).
         [FieldOffset(0)]
-        public int generation;
+        public long run;
 
         [FieldOffset(64)]
         public int itemsDone;
@@ -590,25 +549,20 @@ public sealed unsafe class JobWorkerPool : IDisposable
         public int lastGeneration;
 
         [FieldOffset(196)]
-        public int items;
+        public int restEpoch;
 
-        // The generation of the last team run, and its members.
-        [FieldOffset(200)]
-        public int teamGeneration;
-
-        [FieldOffset(208)]
-        public ulong teamMembers;
-
-        // When the next frame's first run is expected (stopwatch ticks; 0: not expected).
-        [FieldOffset(216)]
-        public long nextFrameDue;
-
-        // The generation whose team job the shared copy holds (0 while it is rewritten).
-        [FieldOffset(224)]
-        public int teamJobVersion;
-
-        // Workers inside a team job.
+        // A team run's members: who joined (and whether it is closed), and who has left.
         [FieldOffset(256)]
-        public int inTeam;
+        public long teamEntry;
+
+        [FieldOffset(320)]
+        public int teamLeft;
+
+        // Workers inside a range run, and the time the last run's workers spent inside it.
+        [FieldOffset(384)]
+        public int inRun;
+
+        [FieldOffset(448)]
+        public long workerTicks;
     }
 }

@@ -203,7 +203,7 @@ public sealed unsafe class MeshNormals : IDisposable
     /// Writes the normal of every vertex into <paramref name="normals"/> from <paramref name="positions"/>; a vertex
     /// that no triangle uses, or whose triangles have no area, gets (0, 0, 0). Main thread, on <paramref name="pool"/>.
     /// </summary>
-    public void Recalculate(Vec3[] positions, Vec3[] normals, JobWorkerPool pool)
+    public void Recalculate(Vec3[] positions, Vec3[] normals, JobWorkerPool pool, int threads = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
@@ -217,8 +217,8 @@ public sealed unsafe class MeshNormals : IDisposable
         fixed (Vec3* p = positions)
         fixed (Vec3* n = normals)
         {
-            pool.Run(new FaceJob { triangles = triangles, positions = p, faceNormals = faceNormals }, triangleCount);
-            pool.Run(new VertexJob { firstCorner = firstCorner, cornerTriangles = cornerTriangles, faceNormals = faceNormals, normals = n }, VertexCount);
+            pool.Run(new FaceJob { triangles = triangles, positions = p, faceNormals = faceNormals }, triangleCount, threads);
+            pool.Run(new VertexJob { firstCorner = firstCorner, cornerTriangles = cornerTriangles, faceNormals = faceNormals, normals = n }, VertexCount, threads);
         }
     }
 
@@ -228,8 +228,8 @@ public sealed unsafe class MeshNormals : IDisposable
     /// read the same records directly, and then the vertex normals. Gives exactly the positions and normals of
     /// <see cref="VertexArrays.WriteBack"/> followed by <see cref="Recalculate(Vec3[], Vec3[], JobWorkerPool)"/>.
     /// </summary>
-    public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool)
-        => Update(source, positions, normals, pool, null);
+    public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, int threads = int.MaxValue)
+        => Update(source, positions, normals, pool, null, threads);
 
     /// <summary>
     /// The squeezer's mesh update after the first: like <see cref="WriteBackAndRecalculate(VertexArrays, Vec3[], Vec3[], JobWorkerPool)"/>,
@@ -238,14 +238,14 @@ public sealed unsafe class MeshNormals : IDisposable
     /// every record written since the last update of these arrays (by this method or the full one) is marked. Gives
     /// the same positions and normals as the full update.
     /// </summary>
-    public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, ChangedBlocks changed)
+    public void WriteBackAndRecalculate(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, ChangedBlocks changed, int threads = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(changed);
-        Update(source, positions, normals, pool, changed);
+        Update(source, positions, normals, pool, changed, threads);
     }
 
     // Both updates: every block without `changed`, else only those that read a marked record block.
-    private void Update(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, ChangedBlocks? changed)
+    private void Update(VertexArrays source, Vec3[] positions, Vec3[] normals, JobWorkerPool pool, ChangedBlocks? changed, int threads)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(positions);
@@ -293,7 +293,7 @@ public sealed unsafe class MeshNormals : IDisposable
                 changedRecords = changedRecords,
                 changedFaces = faceMarks,
             };
-            pool.Run(first, Math.Max(VertexCount, triangleCount));
+            pool.Run(first, Math.Max(VertexCount, triangleCount), threads);
             var vertex = new VertexJob
             {
                 firstCorner = firstCorner,
@@ -303,7 +303,7 @@ public sealed unsafe class MeshNormals : IDisposable
                 tables = tables,
                 changedFaces = faceMarks,
             };
-            pool.Run(vertex, VertexCount);
+            pool.Run(vertex, VertexCount, threads);
         }
     }
 

@@ -29,13 +29,14 @@ public enum SqueezeSchedule
 /// </summary>
 /// <remarks>
 /// With <see cref="SqueezeSchedule.Ring"/>, pass 0 runs over every index on the pool and every participant records
-/// the pressed vertices it ran in a list of its own. The ring passes then run as one team job of the caller and a
-/// few invited workers: ring 1 is shared out among them, and after that each spreads the entries of its own list
+/// the pressed vertices it ran in a list of its own. The ring passes then run as one team job of the caller and the
+/// first few workers: ring 1 is shared out among them, and after that each spreads the entries of its own list
 /// (the dent grows outwards region by region, so each keeps finding the records it has just written in its own
 /// cache), while the caller takes whatever the workers leave untouched; between passes the caller evens the lists
 /// out when one has grown well past an even share of the ring. A pass ends when all its entries are done,
 /// not when every thread has checked in, so a worker that is late or loses its processor holds nothing up for long.
-/// A frame with no finger runs its one pass on the pool and notes whether it moved anything.
+/// A frame with no finger runs its one pass on the pool and notes whether it moved anything. How many threads each
+/// frame runs on is <see cref="Threads"/>' choice, from what earlier frames cost.
 /// </remarks>
 public sealed unsafe class SqueezePassRunner : IDisposable
 {
@@ -66,7 +67,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private int* lists;
     private RingList* rings;
     private TailLine* tails;
-    private int* marks;
     private TeamState* team;
     private int run;
     private ChangedBlocks? changed;
@@ -89,6 +89,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         moved = (byte*)NativeMemory.AlignedAlloc(64, 64);
         *moved = 0;
         changed = new ChangedBlocks(vertexCount);
+        Threads = new StepThreads(pool.ParticipantCount);
         if (schedule == SqueezeSchedule.Ring)
         {
             lists = (int*)NativeMemory.Alloc((nuint)participants * (nuint)Math.Max(1, vertexCount), sizeof(int));
@@ -96,7 +97,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             new Span<RingList>(rings, participants).Clear();
             tails = (TailLine*)NativeMemory.AlignedAlloc((nuint)(participants * sizeof(TailLine)), 64);
             new Span<TailLine>(tails, participants).Clear();
-            marks = (int*)NativeMemory.AllocZeroed((nuint)participants, sizeof(int));
             team = (TeamState*)NativeMemory.AlignedAlloc((nuint)sizeof(TeamState), 64);
             *team = default;
         }
@@ -109,11 +109,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     public SqueezeSchedule Schedule { get; }
 
     /// <summary>
-    /// Pressed vertices per thread invited to spread a frame's dent besides the caller (the threads holding the most
-    /// pressed vertices are invited first). A small dent is spread by the caller alone. Default 24.
+    /// How many threads the frame's passes run on: the adaptive plan unless replaced (the results are the same bit for
+    /// bit whatever the plan). Its step is begun and ended by the caller (the squeezer), around the passes and the mesh
+    /// update.
     /// </summary>
-    public int PressedVerticesPerMember { get; set; } = 24;
-
+    public StepThreads Threads { get; set; }
 
     /// <summary>
     /// The blocks of records whose position the passes have written since <see cref="ChangedBlocks.Clear"/>; the mesh
@@ -158,11 +158,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             return;
         }
 
-        if (team != null)
-        {
-            pool.EndTeamRuns();
-        }
-
         NativeMemory.Free(flag);
         changed?.Dispose();
         changed = null;
@@ -171,13 +166,11 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         NativeMemory.Free(lists);
         NativeMemory.AlignedFree(rings);
         NativeMemory.AlignedFree(tails);
-        NativeMemory.Free(marks);
         NativeMemory.AlignedFree(team);
         flag = null;
         lists = null;
         rings = null;
         tails = null;
-        marks = null;
         team = null;
     }
 
@@ -189,7 +182,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         Volatile.Write(ref *flag, 0);
         job.loopIndex = 0;
         Volatile.Write(ref *moved, 0);
-        pool.Run(new RelaxPassJob { job = job, moved = moved, changed = changed!.Flags }, VertexCount);
+        StepThreads.Measure m = Threads.Begin(Threads.Relax);
+        pool.Run(new RelaxPassJob { job = job, moved = moved, changed = changed!.Flags }, VertexCount, m.Threads);
+        Threads.End(m, VertexCount);
         LastFrameMoved = Volatile.Read(ref *moved) != 0;
         return 1;
     }
@@ -198,12 +193,13 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     private int RunEveryIndex(ref SqueezerJob job)
     {
         changed!.MarkAll();
+        int threads = Threads.Threads;
         int pass = 0;
         while (true)
         {
             Volatile.Write(ref *flag, 0);
             job.loopIndex = pass;
-            pool.Run(job, VertexCount);
+            pool.Run(job, VertexCount, threads);
             if (pass >= LastPass)
             {
                 logError(ForceInterruptText);
@@ -229,7 +225,9 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
 
         byte* changedFlags = changed!.Flags;
-        pool.Run(new FirstPassJob { job = job, lists = lists, tails = tails, stride = VertexCount, changed = changedFlags }, VertexCount);
+        StepThreads.Measure first = Threads.Begin(Threads.FirstPass);
+        pool.Run(new FirstPassJob { job = job, lists = lists, tails = tails, stride = VertexCount, changed = changedFlags }, VertexCount, first.Threads);
+        Threads.End(first, VertexCount);
         if (Volatile.Read(ref *flag) != 1)
         {
             return 1;
@@ -243,7 +241,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         for (int p = 0; p < participants; p++)
         {
             int tail = tails[p].tail;
-            marks[p] = tail;
             if (tail > 0)
             {
                 rings[p].end1 = tail;
@@ -259,14 +256,17 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         team->nextLists = 0;
         Volatile.Write(ref team->stamp, Stamp(run, 1));
 
-        ulong members = PickMembers(pressed);
+        team->entries = 0;
+        StepThreads.Measure spread = Threads.Begin(Threads.Rings);
+        int members = spread.Threads;
         pool.RunTeam(
             new TeamRingJob
             {
                 job = job, lists = lists, rings = rings, tails = tails, stride = VertexCount, team = team, run = run,
-                count = participants, members = members | 1, changed = changedFlags,
+                count = participants, members = members, changed = changedFlags,
             },
             members);
+        Threads.End(spread, team->entries);
 
         int last = team->lastPass;
         job.loopIndex = last;
@@ -277,35 +277,6 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         }
 
         return last + 1;
-    }
-
-    // The workers invited to spread the dent besides the caller, one for every PressedVerticesPerMember pressed
-    // vertices past the first lot: those holding the most pressed vertices first (their records are in their
-    // caches), then any others.
-    private ulong PickMembers(int pressed)
-    {
-        int wanted = Math.Clamp(pressed / Math.Max(1, PressedVerticesPerMember), 1, participants) - 1;
-        ulong members = 0;
-        for (; wanted > 0; wanted--)
-        {
-            int best = -1;
-            for (int p = 1; p < participants; p++)
-            {
-                if ((members & (1UL << p)) == 0 && (best < 0 || marks[p] > marks[best]))
-                {
-                    best = p;
-                }
-            }
-
-            if (best < 0)
-            {
-                break;
-            }
-
-            members |= 1UL << best;
-        }
-
-        return members;
     }
 
     // The two ring slots of one participant's list (an odd pass's ring in slot 1, an even pass's in slot 0, so the
@@ -356,6 +327,10 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
         [FieldOffset(132)]
         public int reached;
+
+        // Entries spread in the frame so far (the caller's count).
+        [FieldOffset(136)]
+        public long entries;
     }
 
     // The pass of a frame with no finger, which also tells whether it changed any position.
@@ -418,7 +393,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
     // The ring passes 1, 2, … of one frame. The caller drives: it spreads ring entries like everyone, waits until
     // every entry of the pass is done (each thread has by then opened what it reached, recorded in its own list, as
     // its part of the next ring) and opens the next pass, until a pass reaches nothing or the last pass has run.
-    // Invited workers take chunks of the open pass's lists and never wait for each other; every claim carries the
+    // The other members take chunks of the open pass's lists and never wait for each other; every claim carries the
     // stamp of its pass (run and pass number) and fails once that pass is closed, so a worker that comes late, or
     // loses its processor between chunks, misses passes and changes nothing.
     private struct TeamRingJob : ITeamJob
@@ -431,7 +406,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
         public TeamState* team;
         public int run;
         public int count;
-        public ulong members;
+        public int members;
         public byte* changed;
 
         public readonly void RunAsMember(int participant)
@@ -497,6 +472,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
 
                 // Every entry of the pass is done and everyone who reached a vertex has opened it as the next ring.
                 int size = (int)(done >> 32);
+                team->entries += team->size;
                 if (size == 0 || k >= LastPass)
                 {
                     team->lastPass = k;
@@ -530,7 +506,7 @@ public sealed unsafe class SqueezePassRunner : IDisposable
             {
                 RingList* r = rings + p;
                 parts[p] = (nextLists & (1UL << p)) != 0 ? (odd ? r->end1 : r->end0) - (int)(odd ? r->claim1 : r->claim0)
-                    : (members & (1UL << p)) != 0 ? 0
+                    : p < members ? 0
                     : -1;
                 if (parts[p] >= 0)
                 {

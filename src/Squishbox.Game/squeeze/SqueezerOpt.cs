@@ -121,6 +121,10 @@ public sealed partial class SqueezerOpt : Component, ISqueezeState
     [NotSetting]
     public JobWorkerPool? WorkerPool { get; set; }
 
+    /// <summary>The runner of the job's passes (its thread plan among them), made at creation.</summary>
+    [NotSetting]
+    public SqueezePassRunner? Runner => runner;
+
     /// <summary>The toy's mesh instance the squeezer writes.</summary>
     [NotSetting]
     public Mesh? Mesh => mesh;
@@ -281,7 +285,8 @@ public sealed partial class SqueezerOpt : Component, ISqueezeState
 
         lock (pool.Gate)
         {
-            LastPassCount = runner!.UpdateVertecies(ref squeezerJob);
+            runner!.Threads.BeginStep(pool);
+            LastPassCount = runner.UpdateVertecies(ref squeezerJob);
         }
     }
 
@@ -298,29 +303,39 @@ public sealed partial class SqueezerOpt : Component, ISqueezeState
             return;
         }
 
-        if (meshWritten && !runner!.LastFrameMoved)
-        {
-            return;
-        }
-
+        bool redo = !meshWritten || runner!.LastFrameMoved;
         lock (pool.Gate)
         {
-            if (meshWritten)
+            if (redo)
             {
-                meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool, runner!.Changed);
-            }
-            else
-            {
-                meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool);
+                StepThreads plan = runner!.Threads;
+                StepThreads.Measure m = plan.Begin(plan.Mesh);
+                if (meshWritten)
+                {
+                    int blocks = runner.Changed.CountMarked();
+                    meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool, runner.Changed, m.Threads);
+                    plan.End(m, blocks);
+                }
+                else
+                {
+                    meshNormals!.WriteBackAndRecalculate(vertices!, verticesPositions, normals, pool, m.Threads);
+                }
+
+                runner.Changed.Clear();
             }
 
-            runner!.Changed.Clear();
+            // The frame step is over: nothing runs on the workers until the next frame.
+            pool.Rest();
+            runner!.Threads.EndStep(pool);
         }
 
-        meshWritten = true;
+        if (redo)
+        {
+            meshWritten = true;
 
-        // The mesh takes the arrays themselves; they are rewritten in place from now on.
-        mesh!.vertices = verticesPositions;
-        mesh.normals = normals;
+            // The mesh takes the arrays themselves; they are rewritten in place from now on.
+            mesh!.vertices = verticesPositions;
+            mesh.normals = normals;
+        }
     }
 }

@@ -111,7 +111,7 @@ public sealed unsafe class VertexArrays : IDisposable
     /// in parallel on <paramref name="pool"/>; mesh vertices that no entry covers are not written. Gives exactly what
     /// walking the records in order and writing each one's index and then its copies gives. Main thread, between passes.
     /// </summary>
-    public void WriteBack(Vec3[] positions, JobWorkerPool pool)
+    public void WriteBack(Vec3[] positions, JobWorkerPool pool, int threads = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(pool);
@@ -122,7 +122,7 @@ public sealed unsafe class VertexArrays : IDisposable
 
         fixed (Vec3* p = positions)
         {
-            pool.Run(new WriteBackJob { map = meshToVertex, vertices = Vertices, positions = p }, MeshVertexCount);
+            pool.Run(new WriteBackJob { map = meshToVertex, vertices = Vertices, positions = p }, MeshVertexCount, threads);
         }
     }
 

@@ -41,4 +41,10 @@ public sealed class Counters
     public int SceneLoads { get; set; }
 
     public int BrowserOpens { get; set; }
+
+    /// <summary>The longest wall-clock frame so far after the first, scene loads included, milliseconds.</summary>
+    public double LongestFrameMs { get; set; }
+
+    /// <summary>Wall time of the last scene load, milliseconds (what the frame loop waited for it).</summary>
+    public double SceneLoadMs { get; set; }
 }

@@ -52,6 +52,8 @@ public class StateDumpTests
         Assert.Equal(JsonValueKind.Number, counters.GetProperty("vibrations").ValueKind);
         Assert.Equal(JsonValueKind.Number, counters.GetProperty("soundsStarted").ValueKind);
         Assert.Equal(JsonValueKind.Number, counters.GetProperty("sceneLoads").ValueKind);
+        Assert.True(counters.GetProperty("longestFrameMs").GetDouble() >= 0);
+        Assert.True(counters.GetProperty("sceneLoadMs").GetDouble() > 0, "the first scene's load is timed");
         return root;
     }
 

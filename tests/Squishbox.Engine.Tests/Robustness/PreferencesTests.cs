@@ -33,6 +33,27 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void StoringTheValueAKeyHoldsLeavesTheFileAloneAndAnyOtherValueIsWritten()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("prefs.json");
+        var prefs = new FilePreferences(path, _ => { });
+        prefs.SetInt("Music", 1);
+        prefs.SetString("unlockedModels", "0");
+
+        // A marker in the file shows whether it is written again.
+        File.WriteAllText(path, "{\"Music\": 1, \"unlockedModels\": \"0\", \"marker\": 7}");
+        prefs.SetInt("Music", 1);
+        prefs.SetString("unlockedModels", "0");
+        Assert.Contains("marker", File.ReadAllText(path), StringComparison.Ordinal);
+
+        prefs.SetInt("Audio", 0); // absent before: written, though it reads 0 either way
+        Assert.DoesNotContain("marker", File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.True(new FilePreferences(path, _ => { }).TryGetInt("Audio", out int audio));
+        Assert.Equal(0, audio);
+    }
+
+    [Fact]
     public void AProcessKilledWhileWritingLeavesTheOldOrTheNewContent()
     {
         using var dir = new TempDir();

@@ -110,24 +110,49 @@ public sealed unsafe class JobWorkerPoolTests
     }
 
     [Theory]
-    [InlineData(0b0000)]
-    [InlineData(0b0110)]
-    [InlineData(0b1110)]
-    public void ATeamRunGetsTheInvitedWorkersAndNoOthers(int invited)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void ARunUsesTheCallerAndTheFirstWorkersUpToTheThreadsAskedFor(int threads)
+    {
+        using var pool = new JobWorkerPool(3, spinMicroseconds: 0);
+        int* seen = (int*)NativeMemory.AllocZeroed(4, sizeof(int));
+        try
+        {
+            for (int round = 0; round < 50; round++)
+            {
+                pool.Run(new WhoJob { seen = seen }, 64 * 64, threads);
+            }
+
+            Assert.True(seen[0] > 0, "the caller always works");
+            for (int p = threads; p < 4; p++)
+            {
+                Assert.Equal(0, seen[p]);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(seen);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ATeamRunGetsTheWorkersItAsksForAndNoOthers(int threads)
     {
         using var pool = new JobWorkerPool(3, spinMicroseconds: 0);
         int* runs = (int*)NativeMemory.AllocZeroed(4, sizeof(int));
         try
         {
-            // Parked workers first, so the invitation has to wake them.
+            // Parked workers first, so the run has to wake them.
             Thread.Sleep(5);
-            int expected = 1 + System.Numerics.BitOperations.PopCount((uint)invited);
-            pool.RunTeam(new RollCallJob { runs = runs, expected = expected }, (ulong)invited);
-            pool.EndTeamRuns();
+            pool.RunTeam(new RollCallJob { runs = runs, expected = threads }, threads);
 
             for (int p = 0; p < 4; p++)
             {
-                Assert.Equal(p == 0 || (invited & (1 << p)) != 0 ? 1 : 0, runs[p]);
+                Assert.Equal(p < threads ? 1 : 0, runs[p]);
             }
         }
         finally
@@ -137,29 +162,70 @@ public sealed unsafe class JobWorkerPoolTests
     }
 
     [Fact]
-    public void ATeamRunReturnsWithTheCallersPartAndLateMembersNeverStartTheNextOne()
+    public void ATeamRunReturnsOnlyOnceTheMembersThatJoinedHaveLeftAndLateOnesNeverJoin()
     {
         using var pool = new JobWorkerPool(3, spinMicroseconds: 0);
-        int* state = (int*)NativeMemory.AllocZeroed(2, sizeof(int));
+        int* state = (int*)NativeMemory.AllocZeroed(3, sizeof(int));
         int* hits = (int*)NativeMemory.AllocZeroed(640, sizeof(int));
         try
         {
             for (int round = 1; round <= 200; round++)
             {
-                // The caller's part ends at once; the members may come late or not at all, and must only ever see
-                // the round they were invited to.
+                // The caller's part ends at once; members may come late or not at all, must only ever see the round
+                // they were asked to, and are out of it when the run returns.
                 state[0] = round;
-                pool.RunTeam(new RoundJob { state = state, round = round }, 0b1110);
+                pool.RunTeam(new RoundJob { state = state, round = round }, 4);
+                Assert.Equal(0, Volatile.Read(ref state[2]));
                 pool.Run(new CountJob { hits = hits }, 640);
             }
 
-            pool.EndTeamRuns();
             Assert.Equal(0, state[1]);
             Assert.All(new Span<int>(hits, 640).ToArray(), h => Assert.Equal(200, h));
         }
         finally
         {
             NativeMemory.Free(state);
+            NativeMemory.Free(hits);
+        }
+    }
+
+    [Fact]
+    public void AnExceptionInATeamMemberIsRethrownByTheRunAndThePoolGoesOn()
+    {
+        using var pool = new JobWorkerPool(3);
+        int* runs = (int*)NativeMemory.AllocZeroed(4, sizeof(int));
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => pool.RunTeam(new ThrowingTeamJob { joined = runs }, 4));
+            Assert.StartsWith("member ", e.Message);
+
+            new Span<int>(runs, 4).Clear();
+            pool.RunTeam(new RollCallJob { runs = runs, expected = 4 }, 4);
+            Assert.Equal([1, 1, 1, 1], new Span<int>(runs, 4).ToArray());
+        }
+        finally
+        {
+            NativeMemory.Free(runs);
+        }
+    }
+
+    [Fact]
+    public void ThreadTimeCountsAtLeastTheCallersTimeInEveryRun()
+    {
+        using var pool = new JobWorkerPool(2);
+        int* hits = (int*)NativeMemory.AllocZeroed(64 * 64, sizeof(int));
+        try
+        {
+            long before = pool.ThreadTicks;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            pool.Run(new CountJob { hits = hits }, 64 * 64, 3);
+            pool.RunTeam(new RollCallJob { runs = hits, expected = 1 }, 1);
+            long wall = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            long counted = pool.ThreadTicks - before;
+            Assert.InRange(counted, 1, 3 * wall);
+        }
+        finally
+        {
             NativeMemory.Free(hits);
         }
     }
@@ -194,7 +260,8 @@ public sealed unsafe class JobWorkerPoolTests
         }
     }
 
-    // state[0] is the current round; a member running a round that is over counts a fault in state[1].
+    // state[0] is the current round; a member running a round that is over counts a fault in state[1]; state[2]
+    // counts the members inside (each stays a moment, so a run that returned too early would see one).
     private struct RoundJob : ITeamJob
     {
         public int* state;
@@ -202,11 +269,49 @@ public sealed unsafe class JobWorkerPoolTests
 
         public readonly void RunAsMember(int participant)
         {
-            if (participant != 0 && Volatile.Read(ref state[0]) != round)
+            if (participant == 0)
+            {
+                return;
+            }
+
+            Interlocked.Increment(ref state[2]);
+            if (Volatile.Read(ref state[0]) != round)
             {
                 Interlocked.Increment(ref state[1]);
             }
+
+            Thread.SpinWait(200);
+            Interlocked.Decrement(ref state[2]);
         }
+    }
+
+    // The members throw once they have joined; the caller waits for all three to be in.
+    private struct ThrowingTeamJob : ITeamJob
+    {
+        public int* joined;
+
+        public readonly void RunAsMember(int participant)
+        {
+            if (participant != 0)
+            {
+                Interlocked.Increment(ref *joined);
+                throw new InvalidOperationException($"member {participant}");
+            }
+
+            var spin = default(SpinWait);
+            while (Volatile.Read(ref *joined) < 3)
+            {
+                spin.SpinOnce(sleep1Threshold: -1);
+            }
+        }
+    }
+
+    // Counts the participants that ran any of the range.
+    private struct WhoJob : IRangeJob
+    {
+        public int* seen;
+
+        public readonly void ExecuteRange(int start, int end) => Interlocked.Increment(ref seen[JobWorkerPool.CurrentParticipant]);
     }
 
     private struct CountJob : IRangeJob

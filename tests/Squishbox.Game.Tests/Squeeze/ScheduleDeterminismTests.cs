@@ -6,7 +6,8 @@ namespace Squishbox.Game.Tests.Squeeze;
 
 /// <summary>
 /// Every way of running the passes gives the same positions bit for bit as the plain one-thread reference: one
-/// thread or many, every index per pass or only the current ring, for random meshes, settings and touch sequences.
+/// thread or many (all of them, a few, or as many as the adaptive plan chooses frame by frame), every index per pass
+/// or only the current ring, for random meshes, settings and touch sequences.
 /// </summary>
 public sealed class ScheduleDeterminismTests
 {
@@ -25,11 +26,11 @@ public sealed class ScheduleDeterminismTests
             new(cache, pool: many, schedule: SqueezeSchedule.EveryIndex),
             new(cache, pool: single, schedule: SqueezeSchedule.Ring),
             new(cache, pool: many, schedule: SqueezeSchedule.Ring),
+            new(cache, pool: many, schedule: SqueezeSchedule.Ring, threads: StepThreads.Fixed(many.ParticipantCount, 2)),
+            new(cache, pool: many, schedule: SqueezeSchedule.Ring, threads: new StepThreads(many.ParticipantCount)),
         ];
         try
         {
-            // Every thread holding a pressed vertex in the team, however small the dent.
-            rigs[3].Runner.PressedVerticesPerMember = 1;
             foreach (SqueezeRig rig in rigs)
             {
                 scenario.Configure(rig);

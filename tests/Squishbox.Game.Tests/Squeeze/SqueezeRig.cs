@@ -12,12 +12,14 @@ internal sealed unsafe class SqueezeRig : IDisposable
     private readonly bool ownsPool;
     public SqueezerJob Job;
 
-    public SqueezeRig(VertexCache[] cache, int meshVertexCount = -1, int workers = 0, SqueezeSchedule schedule = SqueezeSchedule.Ring, float dt = 0.02f, JobWorkerPool? pool = null)
+    /// <param name="threads">How many threads the parts of a frame use; every thread of the pool unless given.</param>
+    public SqueezeRig(VertexCache[] cache, int meshVertexCount = -1, int workers = 0, SqueezeSchedule schedule = SqueezeSchedule.Ring, float dt = 0.02f, JobWorkerPool? pool = null, StepThreads? threads = null)
     {
         Arrays = VertexArrays.CalculateVerteciesAndConnection(cache, meshVertexCount < 0 ? cache.Length : meshVertexCount, "test cache");
         ownsPool = pool == null;
         Pool = pool ?? new JobWorkerPool(workers);
         Runner = new SqueezePassRunner(Pool, Arrays.VertexCount, Errors.Add, schedule);
+        Runner.Threads = threads ?? StepThreads.Fixed(Pool.ParticipantCount, Pool.ParticipantCount);
         Job = DefaultJob(Arrays.Vertices, Runner.UpdatePtr, dt);
         PressureSpace.Apply(ref Job, Vec3.forward);
     }
@@ -83,8 +85,15 @@ internal sealed unsafe class SqueezeRig : IDisposable
 
     public void Stop(int id) => Slot(id).isActive = false;
 
-    /// <summary>One frame's passes; returns how many ran.</summary>
-    public int Frame() => Runner.UpdateVertecies(ref Job);
+    /// <summary>One frame's passes, as the squeezer runs them (a step of its thread plan); returns how many ran.</summary>
+    public int Frame()
+    {
+        Runner.Threads.BeginStep(Pool);
+        int passes = Runner.UpdateVertecies(ref Job);
+        Pool.Rest();
+        Runner.Threads.EndStep(Pool);
+        return passes;
+    }
 
     public Vec3[] Currents() => Arrays.VertexSpan.ToArray().Select(v => v.current).ToArray();
 

@@ -61,6 +61,9 @@ public sealed class SqueezerOptMeshTests
         }
 
         rig.Frame();
+
+        // Every part on all four threads (the adaptive plan would start on one).
+        rig.Squeezer.Runner!.Threads = StepThreads.Fixed(pool.ParticipantCount, pool.ParticipantCount);
         rig.Squeezer.StartTouch(0, rig.Surface(corner, corner), Vec3.back);
         for (int f = 0; f < 12; f++)
         {
