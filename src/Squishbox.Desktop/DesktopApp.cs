@@ -11,7 +11,7 @@ public static class DesktopApp
     private static DesktopWindow? window;
 
     /// <summary>Opens the window and sound device and makes the session on them; the first scene is not loaded yet.</summary>
-    public static GameSession CreateSession(GameOptions options, IEnumerable<Assembly> gameAssemblies, string? assetsRoot = null, ILogSink? logFile = null)
+    public static GameSession CreateSession(GameOptions options, IEnumerable<Assembly> gameAssemblies, string? assetsRoot = null, ILogSink? logFile = null, Import.PlayerToyImports? toys = null)
     {
         if (window != null)
         {
@@ -19,6 +19,7 @@ public static class DesktopApp
         }
 
         (DesktopWindow w, GameSession session) = DesktopWindow.Open(options, gameAssemblies, assetsRoot, logFile);
+        w.Toys = toys;
         window = w;
         return session;
     }

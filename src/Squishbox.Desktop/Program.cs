@@ -39,6 +39,7 @@ public static class Program
 
         LogFile? logFile = null;
         GameSession? session = null;
+        Import.PlayerToyImports? toys = null;
         try
         {
             // Everything the command line and the environment name is checked before a window opens or a frame runs.
@@ -53,13 +54,21 @@ public static class Program
             logFile = LogFile.Open();
             logFile.WriteHeader($"squishbox {GameVersion.Text}, started {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture)}");
 
+            // The --toy-file models are made before a window opens: one that cannot be a toy is a bad option.
+            toys = PlayerToySetup.Create();
+            if (!PlayerToySetup.ImportCommandLine(toys, options, logFile))
+            {
+                return 2;
+            }
+
             // --toy N opens the gallery play scene on toy N, as if it had been chosen in the gallery.
             GameStart.SetGalleryToy = toy => GameManager.modelIndex = toy;
             Assembly[] assemblies = [GameAssembly.Assembly, typeof(Program).Assembly];
             session = options.Headless
                 ? new GameSession(options, assemblies, assetsRoot: assets, logFile: logFile)
-                : DesktopApp.CreateSession(options, assemblies, assets, logFile);
+                : DesktopApp.CreateSession(options, assemblies, assets, logFile, toys);
             session.BeforeFirstScene += () => GameStart.Apply(options);
+            PlayerToySetup.Attach(toys, session, options, assets);
             session.Start();
             return options.Headless ? session.RunHeadless() : DesktopApp.Run(session);
         }
@@ -76,6 +85,7 @@ public static class Program
         }
         finally
         {
+            toys?.Dispose();
             session?.Dispose();
             DesktopApp.Close();
             logFile?.Dispose();

@@ -33,6 +33,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly Overlays overlays = new();
     private readonly MusicFade musicFade = new();
     private readonly ScreenshotNote shotNote = new();
+    private readonly ToyImportNote toyNote = new();
     private readonly List<double> frameMillis = [];
     private readonly HashSet<KeyboardKey> pressedKeys = [];
     private readonly string windowFile;
@@ -118,6 +119,9 @@ public sealed class DesktopWindow : IDisposable
         audio = RaylibAudio.Create(options.Mute, out audioWarning);
     }
 
+    /// <summary>The player's own toys of this run: files dropped on the window go to them, and their card is drawn.</summary>
+    public Import.PlayerToyImports? Toys { get; set; }
+
     /// <summary>Layout of the frame in the window right now.</summary>
     public static FrameLayout CurrentLayout()
     {
@@ -181,6 +185,7 @@ public sealed class DesktopWindow : IDisposable
             {
                 welcome.Draw(layout, ui);
                 shotNote.Draw(layout, ui);
+                toyNote.Draw(layout, ui);
             }
 
             overlays.Draw(layout, ui, input.Pins);
@@ -303,6 +308,12 @@ public sealed class DesktopWindow : IDisposable
 
         shotNote.Advance(real);
         welcome?.Advance(world, real);
+        if (Toys != null && Raylib.IsFileDropped())
+        {
+            Toys.Drop(Raylib.GetDroppedFiles());
+        }
+
+        toyNote.Advance(Toys, real);
         NoteWindowedPlace();
     }
 

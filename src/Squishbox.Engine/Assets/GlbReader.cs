@@ -86,10 +86,10 @@ public static class GlbReader
         }
     }
 
-    private static Vector4 BaseColor(SharpGLTF.Schema2.Material? m) =>
+    internal static Vector4 BaseColor(SharpGLTF.Schema2.Material? m) =>
         m?.FindChannel("BaseColor") is MaterialChannel ch ? ch.Color : Vector4.One;
 
-    private static Platform.Texture? BaseColorTexture(IReadOnlyList<MeshPrimitive> prims, string name, Dictionary<SharpGLTF.Schema2.Image, Platform.Texture> decoded)
+    internal static Platform.Texture? BaseColorTexture(IReadOnlyList<MeshPrimitive> prims, string name, Dictionary<SharpGLTF.Schema2.Image, Platform.Texture> decoded)
     {
         foreach (MeshPrimitive prim in prims)
         {
@@ -113,7 +113,7 @@ public static class GlbReader
     /// One mesh of every primitive of <paramref name="gm"/>; with <paramref name="bakeBaseColors"/>, each
     /// primitive's vertex colours are multiplied by its base colour. Tangents are kept only when every primitive has them.
     /// </summary>
-    private static Platform.Mesh ToMesh(SharpGLTF.Schema2.Mesh gm, string name, string assetPath, bool bakeBaseColors)
+    internal static Platform.Mesh ToMesh(SharpGLTF.Schema2.Mesh gm, string name, string assetPath, bool bakeBaseColors)
     {
         var positions = new List<Vec3>();
         var normals = new List<Vec3>();
@@ -248,7 +248,7 @@ public static class GlbReader
         return new Platform.Color(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
     }
 
-    private static float ToSrgb(float c) => c >= 1f ? 1f : c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
+    private static float ToSrgb(float c) => c >= 1f ? 1f : ColorSpace.LinearToSrgb(c);
 
     /// <summary>The base-colour texture of the node's (or first) mesh, or a white texture when it has none.</summary>
     public static Platform.Texture ReadBaseColorTexture(string fullPath, string? item) => ReadBaseColorTexture(Open(fullPath), fullPath, item);
@@ -282,7 +282,7 @@ public static class GlbReader
     /// Runs a read of the model at <paramref name="fullPath"/>; whatever a malformed file makes the glTF reader throw
     /// (an accessor out of its buffer, a missing part) is reported as that file's fault, naming it.
     /// </summary>
-    private static T Guarded<T>(string fullPath, Func<T> read)
+    internal static T Guarded<T>(string fullPath, Func<T> read)
     {
         try
         {
@@ -317,6 +317,6 @@ public static class GlbReader
         }
 
         return model.LogicalMeshes.FirstOrDefault(m => m.Name == item)
-            ?? throw new InvalidDataException($"{fullPath}: no node or mesh named '{item}'");
+            ?? throw new InvalidDataException($"{fullPath}: no node or mesh named '{item}' (meshes: {string.Join(", ", model.LogicalMeshes.Select(m => m.Name ?? "(unnamed)"))})");
     }
 }

@@ -55,6 +55,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Called after a scene has been loaded (the desktop uploads its meshes).</summary>
     public event Action<int>? SceneLoaded;
 
+    /// <summary>Called on the main thread at the start of every frame, before its input (work finished elsewhere joins the game here).</summary>
+    public event Action? FrameStarting;
+
     /// <summary>The file of the scene started with <c>--scene-file</c>; reloads of other indices use the build order.</summary>
     public string? StartFile { get; private set; }
 
@@ -97,6 +100,7 @@ public sealed class GameHost : IDisposable
     {
         NoteFrameStart();
         World.Current = World;
+        FrameStarting?.Invoke();
         float dt = deltaTime;
         if (loadedLastFrame)
         {

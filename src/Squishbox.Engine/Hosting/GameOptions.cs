@@ -37,6 +37,12 @@ public sealed class GameOptions
 
     public bool Mute { get; set; }
 
+    /// <summary>Models to import as the player's own toys (<c>--toy-file</c>, repeatable), in the order given.</summary>
+    public List<string> ToyFiles { get; } = [];
+
+    /// <summary>The node or mesh of those models to take (<c>--toy-mesh</c>); the largest mesh when not given.</summary>
+    public string? ToyMesh { get; set; }
+
     public bool Help { get; set; }
 
     public bool Version { get; set; }
@@ -55,6 +61,8 @@ public sealed class GameOptions
           --scene N            start in scene N (0 splash, 1 main, 2 gallery play)
           --scene-file PATH    start in a scene file that is not one of the game's scenes
           --toy N              the gallery's chosen toy before the first scene starts
+          --toy-file PATH      make a glTF model a squishy toy for this run (repeatable; with --scene 2 the first is played)
+          --toy-mesh NAME      the node or mesh of those models to take (default: the largest mesh)
           --headless           no window, no sound device
           --screen WxH         screen size in pixels (default: a 9:16 window that fits the display)
           --fixed-dt S         every frame lasts S seconds of game time (0.0001 to 1)
@@ -97,6 +105,14 @@ public sealed class GameOptions
                     break;
                 case "--toy":
                     o.Toy = NonNegative(a, Value());
+                    break;
+                case "--toy-file":
+                    string file = Value();
+                    o.ToyFiles.Add(file.Length > 0 ? file : throw new FormatException("--toy-file needs a file name, not an empty string"));
+                    break;
+                case "--toy-mesh":
+                    string mesh = Value();
+                    o.ToyMesh = mesh.Length > 0 ? mesh : throw new FormatException("--toy-mesh needs a node or mesh name, not an empty string");
                     break;
                 case "--headless":
                     o.Headless = true;
@@ -157,6 +173,11 @@ public sealed class GameOptions
                 default:
                     throw new FormatException($"unknown option '{a}' (--help lists the options)");
             }
+        }
+
+        if (o.ToyMesh != null && o.ToyFiles.Count == 0)
+        {
+            throw new FormatException("--toy-mesh names the mesh of the --toy-file models; give one");
         }
 
         return o;

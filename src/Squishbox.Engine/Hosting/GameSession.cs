@@ -66,6 +66,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs before the first scene starts (the desktop sets the gallery's toy through this).</summary>
     public event Action? BeforeFirstScene;
 
+    /// <summary>The file names of the player's own toys, for the state dump (none unless set).</summary>
+    public Func<IReadOnlyList<string>>? PlayerToyNames { get; set; }
+
     /// <summary>Loads the first scene; throws <see cref="SceneLoadException"/> on a bad scene.</summary>
     public void Start()
     {
@@ -109,7 +112,7 @@ public sealed class GameSession : IDisposable
         Host.EndFrameTiming();
         if (Options.StateOut != null)
         {
-            StateDump.Write(World, log.Lines, Options.StateOut);
+            StateDump.Write(World, log.Lines, Options.StateOut, PlayerToyNames?.Invoke());
         }
 
         if (Script?.Failure is string why)

@@ -7,7 +7,7 @@ namespace Squishbox.Engine.Scripting;
 
 /// <summary>
 /// Drives the game from a script: a JSON array of steps (wait, until, tap, hold, drag, tapEach, touch, call,
-/// screenshot), run in order from the first frame. It supplies each frame's pointer and fingers; a step that cannot
+/// screenshot, drop), run in order from the first frame. It supplies each frame's pointer and fingers; a step that cannot
 /// be carried out ends the run as failed, naming the step.
 /// </summary>
 public sealed class ScriptDriver : IInputProvider
@@ -51,6 +51,9 @@ public sealed class ScriptDriver : IInputProvider
 
     /// <summary>Saves a screenshot of this frame (windowed mode); unset when headless, where the step does nothing.</summary>
     public Action<string>? Screenshot { get; set; }
+
+    /// <summary>Takes the files of a <c>drop</c> step, as files dropped on the window are taken; unset, the step fails.</summary>
+    public Action<IReadOnlyList<string>>? Dropped { get; set; }
 
     /// <summary>Every step has been carried out.</summary>
     public bool Done { get; private set; }
@@ -219,7 +222,18 @@ public sealed class ScriptDriver : IInputProvider
             return Shot(shot.GetString() ?? "screenshot.png");
         }
 
+        if (step.TryGetProperty("drop", out JsonElement drop))
+        {
+            return Drop([.. drop.EnumerateArray().Select(f => f.GetString() ?? throw new FormatException("drop wants an array of file names"))]);
+        }
+
         throw new ScriptStepException("unknown step");
+    }
+
+    private IEnumerable<Frame> Drop(IReadOnlyList<string> files)
+    {
+        (Dropped ?? throw new ScriptStepException("nothing in this run takes dropped files"))(files);
+        yield return default;
     }
 
     private static IEnumerable<Frame> Wait(World world, float seconds)
@@ -257,7 +271,13 @@ public sealed class ScriptDriver : IInputProvider
             return world.ActiveSceneIndex == s.GetInt32() && world.RequestedScene == null;
         }
 
-        throw new ScriptStepException("until needs \"active\" or \"scene\"");
+        if (cond.TryGetProperty("logged", out JsonElement l))
+        {
+            string text = l.GetString() ?? "";
+            return world.Services.Log is MemoryLog log && log.Lines.Any(line => line.Contains(text, StringComparison.Ordinal));
+        }
+
+        throw new ScriptStepException("until needs \"active\", \"scene\" or \"logged\"");
     }
 
     // A tap on an element of a list that lies outside the list's viewport first scrolls the list to it, as a player would.

@@ -12,14 +12,18 @@ namespace Squishbox.Engine.Scripting;
 /// </summary>
 public static class StateDump
 {
-    public static void Write(World world, IReadOnlyList<string> log, string path)
+    /// <param name="world">The world dumped.</param>
+    /// <param name="log">Every line the run logged.</param>
+    /// <param name="path">The dump file.</param>
+    /// <param name="playerToys">The file names of the player's own toys imported in this run.</param>
+    public static void Write(World world, IReadOnlyList<string> log, string path, IReadOnlyList<string>? playerToys = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(log);
-        AtomicFile.Write(path, stream => Write(world, log, stream));
+        AtomicFile.Write(path, stream => Write(world, log, playerToys ?? [], stream));
     }
 
-    private static void Write(World world, IReadOnlyList<string> log, Stream stream)
+    private static void Write(World world, IReadOnlyList<string> log, IReadOnlyList<string> playerToys, Stream stream)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         World.Current = world;
@@ -59,7 +63,25 @@ public static class StateDump
                 w.WriteString("text", Text(label.text)); // what a label shows cannot be seen from the pose
             }
 
+            if (o.GetComponents<Component>().OfType<ISqueezeState>().FirstOrDefault() is { } squeezer)
+            {
+                SqueezeState s = squeezer.SqueezeState;
+                w.WriteStartObject("squeeze");
+                w.WriteNumber("vertices", s.Vertices);
+                w.WriteNumber("touches", s.Touches);
+                w.WritePropertyName("maxOffset");
+                WriteNumber(w, s.MaxOffset);
+                w.WriteEndObject();
+            }
+
             w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteStartArray("playerToys");
+        foreach (string name in playerToys)
+        {
+            w.WriteStringValue(Text(name));
         }
 
         w.WriteEndArray();

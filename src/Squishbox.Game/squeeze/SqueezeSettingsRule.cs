@@ -53,8 +53,23 @@ public static class SqueezeSettingsRule
     // One ring of a graph of even triangles lies about this share of an edge further out than the last.
     private const float RingSpacing = 0.9f;
 
+    /// <summary>
+    /// The most rings over which the dent may fall by a factor e. A frame's passes reach 56 rings out from the
+    /// pressed ones; over 25 rings a fall the rings cannot finish is down to a tenth (e^−56/25) where they stop, as
+    /// far as on the built-in toys' meshes (19 to 24 rings). On a finer mesh (a player's model of many vertices) the
+    /// dent's tail is made shorter instead, so it still fades out before the passes run out, without a ridge there.
+    /// </summary>
+    public const float MaxTailRings = 25f;
+
     /// <summary>The settings for a toy whose rest mesh is <paramref name="positions"/> and <paramref name="triangles"/>.</summary>
-    public static SqueezeSettings For(ReadOnlySpan<Vec3> positions, ReadOnlySpan<int> triangles)
+    /// <param name="positions">The rest mesh's positions, model units.</param>
+    /// <param name="triangles">Three indices per triangle.</param>
+    /// <param name="size">
+    /// The size the dent is made for: the mesh's largest extent unless given. A toy thinner than it is long (a ring,
+    /// a knot, a figure's limbs) is given its thickness instead, so a press dents its tube by a share of the tube,
+    /// not of the whole toy, which would push the tube through itself.
+    /// </param>
+    public static SqueezeSettings For(ReadOnlySpan<Vec3> positions, ReadOnlySpan<int> triangles, float? size = null)
     {
         if (positions.Length == 0 || triangles.Length < 3)
         {
@@ -62,14 +77,15 @@ public static class SqueezeSettingsRule
         }
 
         (Vec3 min, Vec3 max) = Bounds(positions);
-        float size = MathF.Max(max.x - min.x, MathF.Max(max.y - min.y, max.z - min.z));
+        float extent = MathF.Max(max.x - min.x, MathF.Max(max.y - min.y, max.z - min.z));
+        float dentSize = DentSize(size, extent);
         float edge = MeanEdge(positions, triangles);
-        if (!(size > 0) || !(edge > 0))
+        if (!(dentSize > 0) || !(edge > 0))
         {
             throw new ArgumentException("a toy's mesh needs an extent and edges of some length");
         }
 
-        float radius = RadiusShare * size, tail = TailShare * size;
+        float radius = RadiusShare * dentSize, tail = MathF.Min(TailShare * dentSize, MaxTailRings * RingSpacing * edge);
         float rs = ReturnSpeed * ReferenceFrame, ps = PressureSpeed * ReferenceFrame;
 
         // A pressed vertex settles where the push towards its target depth balances the pull back to rest.
@@ -82,11 +98,13 @@ public static class SqueezeSettingsRule
         // Rim depth as a share of the floor's: a parabola from the floor to the rim whose slope at the rim meets the
         // rings' decay (depth / tail) is left with 2 tail / (radius + 2 tail) of its depth there.
         float rimShare = 2 * tail / (radius + 2 * tail);
-        float deep = DepthShare * size / held;
+        float deep = DepthShare * dentSize / held;
         float attenuation = MathF.Max(0, deep * (1 - rimShare) - FrontDepth(positions, min, max, radius, edge));
-        return new SqueezeSettings(radius, deep, attenuation, PressureSpeed, ReturnSpeed, MoveLimit * DepthShare * size, MathF.Min(pull / ReferenceFrame, 1 / ReferenceFrame), 0f,
+        return new SqueezeSettings(radius, deep, attenuation, PressureSpeed, ReturnSpeed, MoveLimit * DepthShare * dentSize, MathF.Min(pull / ReferenceFrame, 1 / ReferenceFrame), 0f,
             GlowShare / RadiusShare, GlowAppearTime);
     }
+
+    private static float DentSize(float? size, float extent) => size is float given && given > 0 && given < extent ? given : extent;
 
     /// <summary>Mean length of the mesh's edges (each triangle's three; edges of no length left out).</summary>
     public static float MeanEdge(ReadOnlySpan<Vec3> positions, ReadOnlySpan<int> triangles)

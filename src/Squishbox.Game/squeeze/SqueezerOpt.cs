@@ -10,7 +10,7 @@ namespace Squishbox.Game.Squeeze;
 /// normals. A new touch plays a panned squeeze sound and starts a pressure mark; a single finger dragged across the
 /// toy turns it within <see cref="rotationAngleLimit"/>. Main thread; positions in the toy's local space.
 /// </summary>
-public sealed partial class SqueezerOpt : Component
+public sealed partial class SqueezerOpt : Component, ISqueezeState
 {
     /// <summary>Number of touch slots; the range warnings print it.</summary>
     public const int touchesLength = 4;
@@ -128,6 +128,27 @@ public sealed partial class SqueezerOpt : Component
     /// <summary>The toy's mesh instance the squeezer writes.</summary>
     [NotSetting]
     public Mesh? Mesh => mesh;
+
+    /// <summary>Its welded vertices, the fingers on it, and how far the furthest vertex is from rest (local units); read between frames.</summary>
+    [NotSetting]
+    public SqueezeState SqueezeState
+    {
+        get
+        {
+            if (!IsReady || vertices == null)
+            {
+                return new SqueezeState(0, 0, 0);
+            }
+
+            float max = 0;
+            foreach (ref readonly VertexData v in vertices.VertexSpan)
+            {
+                max = MathF.Max(max, (v.current - v.init).sqrMagnitude);
+            }
+
+            return new SqueezeState(vertices.VertexCount, GetTouchCount(), MathF.Sqrt(max));
+        }
+    }
 
     // The creation step runs before the first frame step, with that frame's delta time: the engine reports the steady
     // frame time on the first frame after a load, where the object's own creation may fall inside the load.

@@ -75,6 +75,18 @@ public sealed class StateDump(JsonNode root)
     public string? Text(string path) =>
         (string?)root["objects"]!.AsArray().FirstOrDefault(o => (string)o!["path"]! == path)?["text"];
 
+    /// <summary>What the squeezer of the object at <paramref name="path"/> reports: welded vertices, fingers on it, the largest offset from rest.</summary>
+    public (int Vertices, int Touches, float MaxOffset) Squeeze(string path) =>
+        root["objects"]!.AsArray().FirstOrDefault(o => (string)o!["path"]! == path)?["squeeze"] is JsonObject q
+            ? ((int)q["vertices"]!, (int)q["touches"]!, (float)q["maxOffset"]!)
+            : throw new Xunit.Sdk.XunitException($"no squeezer on {path} in the dump");
+
+    /// <summary>The file names of the player's own toys of the run.</summary>
+    public IReadOnlyList<string> PlayerToys => [.. root["playerToys"]!.AsArray().Select(t => (string)t!)];
+
+    /// <summary>Every line the run logged.</summary>
+    public IReadOnlyList<string> Log => [.. root["log"]!.AsArray().Select(l => (string)l!)];
+
     /// <summary>Paths of the active objects directly under <paramref name="parent"/>.</summary>
     public IEnumerable<string> ActiveChildren(string parent) =>
         root["objects"]!.AsArray()
@@ -100,6 +112,16 @@ public static class Steps
 
     public static JsonObject Drag(string from, string to, float seconds) =>
         new() { ["drag"] = new JsonObject { ["name"] = from }, ["to"] = new JsonObject { ["name"] = to }, ["seconds"] = seconds };
+
+    /// <summary>Finger 0 lands on the object and stays there (no ended phase follows).</summary>
+    public static JsonObject Press(string name) =>
+        new() { ["touch"] = new JsonArray(new JsonObject { ["id"] = 0, ["phase"] = "began", ["at"] = new JsonObject { ["name"] = name } }) };
+
+    /// <summary>Files dropped on the window.</summary>
+    public static JsonObject Drop(params string[] files) => new() { ["drop"] = new JsonArray([.. files.Select(f => (JsonNode)f)]) };
+
+    /// <summary>Runs frames until a logged line holds <paramref name="text"/> (game time; the import itself runs on a thread of its own).</summary>
+    public static JsonObject UntilLogged(string text, float timeout = 600) => new() { ["until"] = new JsonObject { ["logged"] = text }, ["timeout"] = timeout };
 
     public static JsonObject TapEach(string tag, int every) => new() { ["tapEach"] = new JsonObject { ["tag"] = tag }, ["every"] = every };
 

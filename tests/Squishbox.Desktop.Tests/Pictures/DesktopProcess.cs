@@ -61,6 +61,8 @@ public static class DesktopProcess
         info.Environment["XDG_STATE_HOME"] = Path.Combine(workDir, "state");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(workDir, "config");
         info.Environment["XDG_PICTURES_DIR"] = Path.Combine(workDir, "pictures");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(workDir, "data");
+        info.Environment["XDG_CACHE_HOME"] = Path.Combine(workDir, "cache");
         foreach (KeyValuePair<string, string> kv in env ?? new Dictionary<string, string>())
         {
             info.Environment[kv.Key] = kv.Value;

@@ -75,6 +75,8 @@ public sealed class PublishedBuildTests : IDisposable
         {
             ["XDG_STATE_HOME"] = Path.Combine(user, "state"),
             ["XDG_CONFIG_HOME"] = Path.Combine(user, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(user, "data"),
+            ["XDG_CACHE_HOME"] = Path.Combine(user, "cache"),
             ["HOME"] = user,
         };
         string exe = Path.Combine(build, "squishbox");

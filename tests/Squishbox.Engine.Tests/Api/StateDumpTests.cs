@@ -12,7 +12,7 @@ public class StateDumpTests
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file));
         JsonElement root = doc.RootElement.Clone();
-        Assert.Equal(["scene", "frame", "time", "prefs", "objects", "log", "counters"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["scene", "frame", "time", "prefs", "objects", "playerToys", "log", "counters"], root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(JsonValueKind.Number, root.GetProperty("scene").ValueKind);
         Assert.Equal(JsonValueKind.Number, root.GetProperty("frame").ValueKind);
         Assert.Equal(JsonValueKind.Number, root.GetProperty("time").ValueKind);
@@ -27,10 +27,17 @@ public class StateDumpTests
         Assert.NotEqual(0, root.GetProperty("objects").GetArrayLength());
         foreach (JsonElement o in root.GetProperty("objects").EnumerateArray())
         {
-            Assert.Equal(["path", "active", "position", "euler"], o.EnumerateObject().Select(p => p.Name).Where(n => n != "text"));
+            Assert.Equal(["path", "active", "position", "euler"], o.EnumerateObject().Select(p => p.Name).Where(n => n is not ("text" or "squeeze")));
             if (o.TryGetProperty("text", out JsonElement text))
             {
                 Assert.Equal(JsonValueKind.String, text.ValueKind); // a label's text, on objects that carry one
+            }
+
+            if (o.TryGetProperty("squeeze", out JsonElement squeeze))
+            {
+                // A squeezer's welded vertices, fingers on it and the furthest any vertex is from rest.
+                Assert.Equal(["vertices", "touches", "maxOffset"], squeeze.EnumerateObject().Select(p => p.Name));
+                Assert.All(squeeze.EnumerateObject(), p => Assert.Equal(JsonValueKind.Number, p.Value.ValueKind));
             }
 
             Assert.StartsWith("/", o.GetProperty("path").GetString(), StringComparison.Ordinal);
@@ -39,6 +46,7 @@ public class StateDumpTests
             Assert.Equal(3, o.GetProperty("euler").GetArrayLength());
         }
 
+        Assert.All(root.GetProperty("playerToys").EnumerateArray(), t => Assert.Equal(JsonValueKind.String, t.ValueKind));
         Assert.All(root.GetProperty("log").EnumerateArray(), l => Assert.Equal(JsonValueKind.String, l.ValueKind));
         JsonElement counters = root.GetProperty("counters");
         Assert.Equal(JsonValueKind.Number, counters.GetProperty("vibrations").ValueKind);

@@ -26,6 +26,8 @@ internal static class ChildProcess
 
         psi.Environment["SQUISHBOX_ASSETS"] = Fixtures.Root;
         psi.Environment["XDG_STATE_HOME"] = stateHome;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(stateHome, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(stateHome, "cache");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         return psi;
     }

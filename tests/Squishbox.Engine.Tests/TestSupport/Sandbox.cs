@@ -91,6 +91,8 @@ internal sealed class Sandbox : IDisposable
         psi.Environment["SQUISHBOX_ASSETS"] = assets;
         psi.Environment["XDG_STATE_HOME"] = State;
         psi.Environment["XDG_CONFIG_HOME"] = Config;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Home, ".local", "share");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Home, ".cache");
         psi.Environment["HOME"] = Home;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment.Remove("SQUISHBOX_PREFS");

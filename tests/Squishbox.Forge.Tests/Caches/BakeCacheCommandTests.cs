@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squishbox.Forge.Caches;
+using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Tests.Support;
 using Squishbox.Game.Squeeze;
@@ -47,10 +48,36 @@ public sealed class BakeCacheCommandTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 8), cache.Entries[0].duplicatedMeshIndexes);
         Assert.Equal(Enumerable.Range(1, 8), cache.Entries[0].neighboursCacheIndexes);
 
-        (Vector3[] positions, int[] triangles) = GlbMeshReader.Read(_model, "Ball");
+        Vector3[] positions = BakeCacheCommand.MeshPositions(_model, "Ball", out int[] triangles);
         string expected = _temp.File("expected.json");
         VertexCacheFile.Write(expected, VertexCacheBaker.Bake(positions, triangles));
         Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(output));
+    }
+
+    /// <summary>
+    /// Models written by other tools (three.js geometry, glTF Transform files; see the import tests' fixtures): a UV
+    /// sphere of 32 × 16 (33 × 17 vertices with its seam column and pole rows, 32 × 15 + 2 points), and a torus knot
+    /// of 128 × 16 in two primitives (129 × 17 vertices, the boundary between the primitives in both; 128 × 16 points).
+    /// </summary>
+    [Theory]
+    [InlineData("sphere.glb", "Ball", 33 * 17, 32 * 15 + 2)]
+    [InlineData("knot.gltf", "KnotMesh", 0, 128 * 16)]
+    public void Models_from_other_tools_weld_their_seams_and_every_primitive(string file, string mesh, int meshVertices, int welded)
+    {
+        string model = Path.Combine(Engine.Assets.AssetLocator.RepoRoot(), "tests", "Squishbox.Import.Tests", "Fixtures", "models", file);
+        string output = _temp.File("cache.json");
+        (int code, string error) = ConsoleCapture.Run(() => Run(model, "--mesh", mesh, "--out", output));
+        Assert.Equal((0, ""), (code, error));
+        VertexCacheFile.Contents cache = VertexCacheFile.Read(output);
+        if (meshVertices > 0)
+        {
+            Assert.Equal(meshVertices, cache.MeshVertexCount);
+        }
+
+        Assert.Equal(welded, cache.Entries.Length);
+        Assert.Equal(Enumerable.Range(0, cache.MeshVertexCount), cache.Entries.SelectMany(e => e.duplicatedMeshIndexes.Prepend(e.index)).Order());
+        // Every point of such a closed surface has its ring of neighbours: none is cut off at a seam.
+        Assert.All(cache.Entries, e => Assert.True(e.neighboursCacheIndexes.Length >= 4));
     }
 
     public static TheoryData<string[]> BadArguments => new()

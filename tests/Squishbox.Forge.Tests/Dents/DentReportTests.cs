@@ -1,3 +1,4 @@
+using Squishbox.Forge.Commands;
 using Squishbox.Forge.Dents;
 using Squishbox.Forge.Scenes.Game;
 using Squishbox.Forge.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Tests.Support;
+using Squishbox.Game.Squeeze;
 
 namespace Squishbox.Forge.Tests.Models;
 

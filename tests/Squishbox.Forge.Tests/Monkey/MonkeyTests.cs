@@ -28,7 +28,7 @@ public sealed class MonkeyTests
                 File.Copy(prefs, Path.Combine(folder, "prefs.json"));
             }
 
-            MonkeyResult r = MonkeyRound.Run(MonkeyRound.BesideThisTool, scene, 1500 + scene, RoundSeconds, folder);
+            MonkeyResult r = MonkeyRound.Run(MonkeyRound.DefaultGame, scene, 1500 + scene, RoundSeconds, folder);
 
             Assert.True(r.Clean, $"scene {scene}: " + string.Join("; ", r.Problems));
             using JsonDocument dump = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "state.json")));
@@ -52,7 +52,7 @@ public sealed class MonkeyTests
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("prefs.json"), """{ "level": -5, "unlockedModels": "0,-1" }""");
 
-        MonkeyResult r = MonkeyRound.Run(MonkeyRound.BesideThisTool, 0, 3, 1, temp.Path);
+        MonkeyResult r = MonkeyRound.Run(MonkeyRound.DefaultGame, 0, 3, 1, temp.Path);
 
         Assert.Contains(r.Problems, p => p.Contains("\"level\": -5", StringComparison.Ordinal));
         Assert.Contains(r.Problems, p => p.Contains("\"unlockedModels\"", StringComparison.Ordinal));

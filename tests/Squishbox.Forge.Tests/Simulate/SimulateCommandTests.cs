@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Squishbox.Forge.Commands;
 using Squishbox.Forge.Simulate;
 using Squishbox.Forge.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squishbox.Forge.Models;
+using Squishbox.Game.Squeeze;
 
 namespace Squishbox.Forge.Tests.Support;
 

@@ -1,4 +1,5 @@
 using Squishbox.Engine.Assets;
+using Squishbox.Forge.Commands;
 using Squishbox.Forge.Previews;
 using Squishbox.Forge.Tests.Support;
 using Squishbox.Forge.Toys;

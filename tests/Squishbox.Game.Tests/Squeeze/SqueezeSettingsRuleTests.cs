@@ -27,6 +27,29 @@ public sealed class SqueezeSettingsRuleTests
     }
 
     [Fact]
+    public void A_toy_given_a_smaller_size_to_dent_for_is_dented_by_its_share_of_that_and_a_larger_one_changes_nothing()
+    {
+        EvenSurfaceMesh mesh = EvenSurfaceMesh.Build(d => d, 24, relaxRounds: 0);
+        SqueezeSettings whole = SqueezeSettingsRule.For(mesh.Positions, mesh.Triangles);
+        SqueezeSettings thin = SqueezeSettingsRule.For(mesh.Positions, mesh.Triangles, size: 0.5f);
+        Assert.Equal(whole, SqueezeSettingsRule.For(mesh.Positions, mesh.Triangles, size: 5f));
+        Assert.Equal(SqueezeSettingsRule.RadiusShare * 0.5f, thin.PressureRadius, 5);
+        Assert.Equal(whole.PressureDeep / 4, thin.PressureDeep, 4); // the ball is 2 across
+        Assert.Equal(whole.MaxMoveDistance / 4, thin.MaxMoveDistance, 4);
+    }
+
+    [Fact]
+    public void On_a_mesh_too_fine_for_the_passes_the_dent_fades_within_the_rings_they_reach()
+    {
+        // 40,962 points: a fade over 30 % of the ball would take more rings than a frame's passes go out.
+        EvenSurfaceMesh fine = EvenSurfaceMesh.Build(d => d, 64, relaxRounds: 0), built = EvenSurfaceMesh.Build(d => d, 32, relaxRounds: 0);
+        SqueezeSettings f = SqueezeSettingsRule.For(fine.Positions, fine.Triangles), b = SqueezeSettingsRule.For(built.Positions, built.Triangles);
+        // The shorter fade meets a steeper rim: the pressed disc is left shallower at its edge.
+        Assert.True(f.PressureDeepAttenuation > b.PressureDeepAttenuation + 0.01f, $"attenuation {f.PressureDeepAttenuation} on the fine mesh, {b.PressureDeepAttenuation} on the built-in toys' one");
+        Assert.Equal((b.PressureRadius, b.PressureDeep), (f.PressureRadius, f.PressureDeep));
+    }
+
+    [Fact]
     public void A_finer_mesh_pulls_harder_towards_the_inner_ring_so_the_dent_fades_over_the_same_length()
     {
         SqueezeSettings coarse = Ball(1f, 8), fine = Ball(1f, 16);

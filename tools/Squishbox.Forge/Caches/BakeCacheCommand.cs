@@ -1,5 +1,8 @@
+using System.CommandLine;
+using Squishbox.Engine.Assets;
 using Squishbox.Forge.Commands;
 using Squishbox.Game.Squeeze;
+using Squishbox.Platform;
 
 namespace Squishbox.Forge.Caches;
 
@@ -10,53 +13,35 @@ public sealed class BakeCacheCommand : IForgeCommand
 
     public string Summary => "bake the vertex cache of a mesh: MODEL.glb --mesh NAME --out CACHE.json";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? model = null, mesh = null, output = null;
-        for (int i = 0; i < args.Count; i++)
+        var model = new Argument<string>("MODEL") { Description = "the glTF model (.glb or .gltf)" };
+        var mesh = new Option<string>("--mesh") { Description = "the node or mesh whose primitives are baked", HelpName = "NAME", Required = true };
+        var output = new Option<string>("--out") { Description = "the vertex cache to write", HelpName = "CACHE.json", Required = true };
+        var command = new Command(Name, Summary) { model, mesh, output };
+        command.SetAction(r =>
         {
-            switch (args[i])
+            try
             {
-                case "--mesh" when i + 1 < args.Count:
-                    mesh = args[++i];
-                    break;
-                case "--out" when i + 1 < args.Count:
-                    output = args[++i];
-                    break;
-                case var a when !a.StartsWith('-') && model == null:
-                    model = a;
-                    break;
-                default:
-                    return Fail($"unexpected argument '{args[i]}' (usage: bake-cache MODEL.glb --mesh NAME --out CACHE.json)");
+                Bake(r.GetRequiredValue(model), r.GetRequiredValue(mesh), r.GetRequiredValue(output));
+                return 0;
             }
-        }
-
-        if (model == null || mesh == null || output == null)
-        {
-            return Fail("usage: bake-cache MODEL.glb --mesh NAME --out CACHE.json");
-        }
-
-        try
-        {
-            Bake(model, mesh, output);
-        }
-        catch (BadInputException e)
-        {
-            return Fail(e.Message);
-        }
-
-        return 0;
+            catch (BadInputException e)
+            {
+                return ForgeCommandLine.Fail(Name, e.Message);
+            }
+        });
+        return command;
     }
 
     /// <summary>
-    /// Bakes mesh <paramref name="meshName"/> of <paramref name="modelPath"/> into <paramref name="cachePath"/>; throws
+    /// Bakes mesh <paramref name="meshName"/> (a node's or a mesh's name) of <paramref name="modelPath"/> into
+    /// <paramref name="cachePath"/>, read as the game reads it: every primitive, merged in file order. Throws
     /// <see cref="BadInputException"/> on bad input (before writing anything) or when the cache cannot be written.
     /// </summary>
     public static void Bake(string modelPath, string meshName, string cachePath)
     {
-        (System.Numerics.Vector3[] positions, int[] triangles) = GlbMeshReader.Read(modelPath, meshName);
-        VertexCacheFile.Contents cache = VertexCacheBaker.Bake(positions, triangles);
+        VertexCacheFile.Contents cache = VertexCacheBaker.Bake(MeshPositions(modelPath, meshName, out int[] triangles), triangles);
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(cachePath));
@@ -73,9 +58,20 @@ public sealed class BakeCacheCommand : IForgeCommand
         }
     }
 
-    private static int Fail(string reason)
+    /// <summary>The positions and triangles of mesh <paramref name="meshName"/> of a model, as the game reads them.</summary>
+    public static System.Numerics.Vector3[] MeshPositions(string modelPath, string meshName, out int[] triangles)
     {
-        Console.Error.WriteLine($"bake-cache: {reason}");
-        return 2;
+        Mesh mesh;
+        try
+        {
+            mesh = GlbReader.ReadMesh(Path.GetFullPath(modelPath), meshName);
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            throw new BadInputException(e.Message.ReplaceLineEndings(" "));
+        }
+
+        triangles = mesh.triangles;
+        return [.. mesh.vertices.Select(v => new System.Numerics.Vector3(v.x, v.y, v.z))];
     }
 }

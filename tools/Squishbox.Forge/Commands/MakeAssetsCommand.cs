@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Squishbox.Engine.Assets;
 
 namespace Squishbox.Forge.Commands;
@@ -9,26 +10,18 @@ public sealed class MakeAssetsCommand : IForgeCommand
 
     public string Summary => "regenerate assets/ (all but the scenes) deterministically; --out DIR, --only MAKER";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        string root = AssetLocator.RepoAssets();
-        string? only = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Count:
-                    root = Path.GetFullPath(args[++i]);
-                    break;
-                case "--only" when i + 1 < args.Count:
-                    only = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"make-assets: unknown argument '{args[i]}'");
-                    return 2;
-            }
-        }
+        var output = new Option<string>("--out") { Description = "the assets folder to write (default: the repository's assets/)", HelpName = "DIR" };
+        var only = new Option<string>("--only") { Description = "run only the maker of this name (sounds, toys, thumbnails, …)", HelpName = "MAKER" };
+        var command = new Command(Name, Summary) { output, only };
+        command.SetAction(r => Make(r.GetValue(output) is string o ? Path.GetFullPath(o) : AssetLocator.RepoAssets(), r.GetValue(only)));
+        return command;
+    }
 
+    /// <summary>Runs every maker (or the one named <paramref name="only"/>) into <paramref name="root"/>.</summary>
+    public static int Make(string root, string? only = null)
+    {
         foreach (IAssetMaker maker in AllMakers())
         {
             if (only != null && !string.Equals(only, maker.Name, StringComparison.OrdinalIgnoreCase))

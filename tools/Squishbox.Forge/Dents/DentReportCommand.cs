@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -27,62 +28,53 @@ public sealed class DentReportCommand : IForgeCommand
 
     public string Summary => "measure how a toy dents under one finger, four and a drag: MODEL.glb --mesh NAME --cache CACHE.json | --toy N; [--set key=value ...]";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? model = null, mesh = null, cachePath = null;
-        float dt = 1f / 60f;
-        var settings = new Dictionary<string, object>(StringComparer.Ordinal);
-        var overrides = new Dictionary<string, object>(StringComparer.Ordinal);
-        try
+        var modelArgument = new Argument<string?>("MODEL") { Description = "the glTF model (or give --toy)", Arity = ArgumentArity.ZeroOrOne };
+        var meshOption = new Option<string>("--mesh") { Description = "the node or mesh that is squeezed", HelpName = "NAME" };
+        var cacheOption = new Option<string>("--cache") { Description = "its vertex cache", HelpName = "CACHE.json" };
+        var toyOption = new Option<string>("--toy") { Description = "a squishy of the toy catalogue, at its catalogue settings", HelpName = "N" };
+        var setOption = new Option<string[]>("--set") { Description = "a squeezer setting (repeatable; a vector as x,y,z)", HelpName = "key=value" };
+        var dtOption = new Option<string>("--dt") { Description = "every frame's length (default 1/60 s)", HelpName = "SECONDS" };
+        var command = new Command(Name, Summary) { modelArgument, meshOption, cacheOption, toyOption, setOption, dtOption };
+        command.SetAction(r =>
         {
-            for (int i = 0; i < args.Count; i++)
+            try
             {
-                switch (args[i])
+                string? model = r.GetValue(modelArgument), mesh = r.GetValue(meshOption), cachePath = r.GetValue(cacheOption);
+                var settings = new Dictionary<string, object>(StringComparer.Ordinal);
+                if (r.GetValue(toyOption) is string toy)
                 {
-                    case "--mesh" when i + 1 < args.Count:
-                        mesh = args[++i];
-                        break;
-                    case "--cache" when i + 1 < args.Count:
-                        cachePath = args[++i];
-                        break;
-                    case "--set" when i + 1 < args.Count:
-                        (string key, object value) = Setting(args[++i]);
-                        overrides[key] = value;
-                        break;
-                    case "--toy" when i + 1 < args.Count:
-                        (model, mesh, cachePath) = CatalogueToy(args[++i], settings);
-                        break;
-                    case "--dt" when i + 1 < args.Count:
-                        dt = Seconds(args[++i]);
-                        break;
-                    case var a when !a.StartsWith('-') && model == null:
-                        model = a;
-                        break;
-                    default:
-                        throw new BadInputException($"unexpected argument '{args[i]}' ({Usage})");
+                    if (model != null || mesh != null || cachePath != null)
+                    {
+                        throw new BadInputException($"give MODEL --mesh NAME --cache CACHE.json or --toy N, not both ({Usage})");
+                    }
+
+                    (model, mesh, cachePath) = CatalogueToy(toy, settings);
                 }
-            }
 
-            if (model == null || mesh == null || cachePath == null)
+                if (model == null || mesh == null || cachePath == null)
+                {
+                    throw new BadInputException(Usage);
+                }
+
+                foreach (string pair in r.GetValue(setOption) ?? [])
+                {
+                    (string key, object value) = Setting(pair);
+                    settings[key] = value;
+                }
+
+                float dt = r.GetValue(dtOption) is string d ? Seconds(d) : 1f / 60f;
+                Console.Write(Report(model, mesh, cachePath, settings, dt));
+            }
+            catch (BadInputException e)
             {
-                throw new BadInputException(Usage);
+                return ForgeCommandLine.Fail(Name, e.Message);
             }
 
-            foreach ((string key, object value) in overrides)
-            {
-                settings[key] = value;
-            }
-
-            Console.Write(Report(model, mesh, cachePath, settings, dt));
-        }
-        catch (BadInputException e)
-        {
-            Console.Error.WriteLine($"dent-report: {e.Message}");
-            return 2;
-        }
-
-        return 0;
+            return 0;
+        });
+        return command;
     }
 
     /// <summary>The printed report: a heading and one line per gesture.</summary>
@@ -109,7 +101,7 @@ public sealed class DentReportCommand : IForgeCommand
     /// <summary>The welded surface and the cache of a model's mesh; bad input is a <see cref="BadInputException"/>.</summary>
     public static (WeldedSurface Surface, VertexCacheFile.Contents Cache) Load(string modelPath, string meshName, string cachePath)
     {
-        (System.Numerics.Vector3[] positions, int[] triangles) = GlbMeshReader.Read(modelPath, meshName);
+        System.Numerics.Vector3[] positions = BakeCacheCommand.MeshPositions(modelPath, meshName, out int[] triangles);
         VertexCacheFile.Contents cache;
         try
         {

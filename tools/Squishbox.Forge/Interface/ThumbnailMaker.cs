@@ -1,9 +1,10 @@
+using System.CommandLine;
 using System.Numerics;
 using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Previews;
 using Squishbox.Forge.Toys;
-using Squishbox.Platform;
+using Squishbox.Import.Thumbnails;
 
 namespace Squishbox.Forge.Interface;
 
@@ -14,7 +15,7 @@ namespace Squishbox.Forge.Interface;
 /// </summary>
 public sealed class ThumbnailMaker : IAssetMaker
 {
-    public const int Size = 256;
+    public const int Size = ToyThumbnail.Size;
 
     public string Name => "thumbnails";
 
@@ -76,15 +77,7 @@ public sealed class ThumbnailMaker : IAssetMaker
     private static readonly Vector4 SilhouetteBottom = Srgb.Hex("#A999C2");
 
     /// <summary>One toy, three-quarter view; pop-its tilted towards the camera as they rest in play.</summary>
-    public static Canvas Render(string modelPath, bool popIt)
-    {
-        const int supersample = 3;
-        PreviewMesh mesh = PreviewMesh.Load(modelPath, _ => 0);
-        Quat q = popIt ? Quat.Euler(24, -28, 0) : Quat.Euler(-12, -30, 0);
-        var r = new SoftwareRasterizer(Size * supersample, Size * supersample, 30, popIt ? 4.6f : 4.0f);
-        r.Draw(mesh, new Quaternion(q.x, q.y, q.z, q.w));
-        return r.ResolveTransparent(supersample);
-    }
+    public static Canvas Render(string modelPath, bool popIt) => Canvas.From(ToyThumbnail.Render(PreviewMesh.Load(modelPath, _ => 0).ToRaster(), popIt));
 }
 
 /// <summary><c>forge thumbnails [--out ASSETS]</c>: renders the gallery thumbnails of every toy.</summary>
@@ -94,33 +87,23 @@ public sealed class ThumbnailsCommand : IForgeCommand
 
     public string Summary => "render the gallery thumbnails to assets/textures/thumbnails/; --out ASSETS_DIR";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string root = Engine.Assets.AssetLocator.RepoAssets();
-        for (int i = 0; i < args.Count; i++)
+        var output = new Option<string>("--out") { Description = "the assets folder (default: the repository's assets/)", HelpName = "ASSETS_DIR" };
+        var command = new Command(Name, Summary) { output };
+        command.SetAction(r =>
         {
-            if (args[i] == "--out" && i + 1 < args.Count)
+            try
             {
-                root = Path.GetFullPath(args[++i]);
+                new ThumbnailMaker().Make(r.GetValue(output) is string o ? Path.GetFullPath(o) : Engine.Assets.AssetLocator.RepoAssets());
             }
-            else
+            catch (FileNotFoundException e)
             {
-                Console.Error.WriteLine($"thumbnails: unknown argument '{args[i]}'");
-                return 2;
+                return ForgeCommandLine.Fail(Name, e.Message);
             }
-        }
 
-        try
-        {
-            new ThumbnailMaker().Make(root);
-        }
-        catch (FileNotFoundException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
-
-        return 0;
+            return 0;
+        });
+        return command;
     }
 }

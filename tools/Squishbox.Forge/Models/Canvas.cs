@@ -15,6 +15,15 @@ public sealed class Canvas
         Array.Fill(Pixels, fill);
     }
 
+    /// <summary>A software render as a canvas.</summary>
+    public static Canvas From(Squishbox.Import.Thumbnails.RasterPicture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        var canvas = new Canvas(picture.Width, picture.Height, Vector4.Zero);
+        picture.Pixels.CopyTo(canvas.Pixels, 0);
+        return canvas;
+    }
+
     public int Width { get; }
 
     public int Height { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squishbox.Game.Squeeze;
 
 namespace Squishbox.Forge.Models;
 

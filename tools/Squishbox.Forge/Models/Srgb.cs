@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Squishbox.Platform;
 
 namespace Squishbox.Forge.Models;
 
@@ -23,9 +24,9 @@ public static class Srgb
     /// <summary>The linear-light colour of an sRGB colour (alpha unchanged).</summary>
     public static Vector4 ToLinear(Vector4 c) => new(ToLinear(c.X), ToLinear(c.Y), ToLinear(c.Z), c.W);
 
-    public static float ToLinear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    public static float ToLinear(float c) => ColorSpace.SrgbToLinear(c);
 
-    public static float FromLinear(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
+    public static float FromLinear(float c) => ColorSpace.LinearToSrgb(c);
 
     /// <summary>A shade of <paramref name="c"/>: its brightness times <paramref name="factor"/> in linear light, a little richer in hue.</summary>
     public static Vector4 Shade(Vector4 c, float factor)

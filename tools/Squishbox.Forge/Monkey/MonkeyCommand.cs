@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Squishbox.Forge.Commands;
@@ -12,56 +13,48 @@ namespace Squishbox.Forge.Monkey;
 /// </summary>
 public sealed class MonkeyCommand : IForgeCommand
 {
-    private const string Usage = "usage: monkey [--minutes M] [--seed S] [--round-seconds T] [--game squishbox.dll] [--dir DIR]";
-
     public string Name => "monkey";
 
     public string Summary => "random taps, holds, drags and finger bursts over scenes 0-2 for as long as asked (soak)";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        double minutes = 10, roundSeconds = 60;
-        int seed = Environment.TickCount & 0xFFFF;
-        string game = MonkeyRound.BesideThisTool;
-        string dir = Path.Combine(Path.GetTempPath(), "squishbox-monkey-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture));
-        for (int i = 0; i < args.Count; i++)
+        var minutesOption = new Option<string>("--minutes") { Description = "how long to play (default 10)", HelpName = "M" };
+        var seedOption = new Option<string>("--seed") { Description = "the first round's seed (default: from the clock)", HelpName = "S" };
+        var roundOption = new Option<string>("--round-seconds") { Description = "game time of each round (default 60)", HelpName = "T" };
+        var gameOption = new Option<string>("--game") { Description = "the game to play (default: the built game of the source tree)", HelpName = "squishbox.dll" };
+        var dirOption = new Option<string>("--dir") { Description = "where the rounds' files go (default: a new temporary folder)", HelpName = "DIR" };
+        var command = new Command(Name, Summary) { minutesOption, seedOption, roundOption, gameOption, dirOption };
+        command.SetAction(r =>
         {
-            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            double minutes, roundSeconds;
+            int seed;
             try
             {
-                switch (args[i])
-                {
-                    case "--minutes":
-                        minutes = Positive(Value());
-                        break;
-                    case "--round-seconds":
-                        roundSeconds = Positive(Value());
-                        break;
-                    case "--seed":
-                        seed = int.Parse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-                        break;
-                    case "--game":
-                        game = Path.GetFullPath(Value());
-                        break;
-                    case "--dir":
-                        dir = Path.GetFullPath(Value());
-                        break;
-                    default:
-                        throw new FormatException($"unexpected argument '{args[i]}'");
-                }
+                minutes = r.GetValue(minutesOption) is string m ? Positive(m) : 10;
+                roundSeconds = r.GetValue(roundOption) is string t ? Positive(t) : 60;
+                seed = r.GetValue(seedOption) is string sd
+                    ? int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int given) ? given : throw new FormatException($"'{sd}' is not an integer seed")
+                    : Environment.TickCount & 0xFFFF;
             }
             catch (FormatException e)
             {
-                Console.Error.WriteLine($"forge monkey: {e.Message} ({Usage})");
-                return 2;
+                return ForgeCommandLine.Fail(Name, e.Message);
             }
-        }
 
+            string game = r.GetValue(gameOption) is string g ? Path.GetFullPath(g) : MonkeyRound.DefaultGame;
+            string dir = r.GetValue(dirOption) is string d ? Path.GetFullPath(d)
+                : Path.Combine(Path.GetTempPath(), "squishbox-monkey-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss", CultureInfo.InvariantCulture));
+            return Play(minutes, roundSeconds, seed, game, dir);
+        });
+        return command;
+    }
+
+    private int Play(double minutes, double roundSeconds, int seed, string game, string dir)
+    {
         if (!File.Exists(game))
         {
-            Console.Error.WriteLine($"forge monkey: no game executable at {game} (build src/Squishbox.Desktop, or give --game)");
-            return 2;
+            return ForgeCommandLine.Fail(Name, $"no game executable at {game} (build src/Squishbox.Desktop, or give --game)");
         }
 
         var clock = Stopwatch.StartNew();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Squishbox.Engine.Assets;
 
 namespace Squishbox.Forge.Monkey;
 
@@ -20,8 +21,18 @@ public static class MonkeyRound
     private const int ScreenWidth = 540;
     private const int ScreenHeight = 960;
 
-    /// <summary>The game's executable built beside this tool (the Forge references it).</summary>
-    public static string BesideThisTool => Path.Combine(AppContext.BaseDirectory, "squishbox.dll");
+    /// <summary>
+    /// The game's executable of the source tree, built in the configuration this tool was built in (Debug or Release);
+    /// the Forge does not carry the game itself.
+    /// </summary>
+    public static string DefaultGame
+    {
+        get
+        {
+            string configuration = AppContext.BaseDirectory.Replace('\\', '/').Contains("/bin/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+            return Path.Combine(AssetLocator.RepoRoot(), "src", "Squishbox.Desktop", "bin", configuration, "net10.0", "squishbox.dll");
+        }
+    }
 
     /// <summary>
     /// Runs a round of <paramref name="seconds"/> of game time on <paramref name="scene"/>; <paramref name="folder"/>
@@ -50,6 +61,9 @@ public static class MonkeyRound
         }
 
         psi.Environment["XDG_STATE_HOME"] = state;
+        // The player's toy folder and the toy cache of the round's own, so a round is the same on every machine.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(state, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(state, "cache");
         psi.Environment.Remove("SQUISHBOX_PREFS");
 
         var problems = new List<string>();

@@ -1,38 +1,9 @@
 using System.Numerics;
 using SharpGLTF.Schema2;
 using Squishbox.Engine.Assets;
-using Squishbox.Forge.Models;
+using Squishbox.Import.Thumbnails;
 
 namespace Squishbox.Forge.Previews;
-
-/// <summary>A texture for the preview: linear-light RGB, sampled bilinearly (u repeats, v clamps).</summary>
-public sealed class PreviewTexture(int width, int height, Vector3[] linear)
-{
-    public static PreviewTexture FromPng(ReadOnlySpan<byte> png)
-    {
-        (int w, int h, byte[] rgba) = ImageDecoder.Decode(png, "preview texture");
-        var texels = new Vector3[w * h];
-        for (int i = 0; i < texels.Length; i++)
-        {
-            texels[i] = new Vector3(Srgb.ToLinear(rgba[i * 4] / 255f), Srgb.ToLinear(rgba[i * 4 + 1] / 255f), Srgb.ToLinear(rgba[i * 4 + 2] / 255f));
-        }
-
-        return new PreviewTexture(w, h, texels);
-    }
-
-    public Vector3 Sample(Vector2 uv)
-    {
-        float x = (uv.X - MathF.Floor(uv.X)) * width - 0.5f;
-        float y = Math.Clamp(uv.Y, 0, 1) * height - 0.5f;
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        Vector3 At(int xi, int yi) => linear[Math.Clamp(yi, 0, height - 1) * width + ((xi % width) + width) % width];
-        return Vector3.Lerp(Vector3.Lerp(At(x0, y0), At(x0 + 1, y0), fx), Vector3.Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), fx), fy);
-    }
-}
-
-/// <summary>What a preview triangle is painted with: a linear base colour, an optional texture and how glossy it is.</summary>
-public sealed record PreviewMaterial(Vector4 BaseColor, PreviewTexture? Texture, float Roughness);
 
 /// <summary>
 /// A glTF scene flattened for the software renderer: world-space triangles (positions, normals, uvs) with their
@@ -44,7 +15,10 @@ public sealed class PreviewMesh
     public List<Vector3> Normals { get; } = [];
     public List<Vector2> Uvs { get; } = [];
     public List<int> Indices { get; } = [];
-    public List<PreviewMaterial> TriangleMaterials { get; } = [];
+    public List<RasterMaterial> TriangleMaterials { get; } = [];
+
+    /// <summary>The triangles as the software renderer takes them.</summary>
+    public RasterMesh ToRaster() => new(Positions, Normals, Uvs, Indices, TriangleMaterials);
 
     /// <summary>Loads <paramref name="path"/>; <paramref name="weightOf"/> gives the weight of blend shape 0 for a node name.</summary>
     public static PreviewMesh Load(string path, Func<string, float> weightOf)
@@ -52,7 +26,7 @@ public sealed class PreviewMesh
         ArgumentNullException.ThrowIfNull(weightOf);
         ModelRoot model = ModelRoot.Load(path);
         var result = new PreviewMesh();
-        var materials = new Dictionary<Material, PreviewMaterial>();
+        var materials = new Dictionary<Material, RasterMaterial>();
         foreach (Node node in model.DefaultScene.VisualChildren.SelectMany(n => Node.Flatten(n)))
         {
             if (node.Mesh == null)
@@ -89,13 +63,13 @@ public sealed class PreviewMesh
                     }
                 }
 
-                if (!materials.TryGetValue(prim.Material, out PreviewMaterial? material))
+                if (!materials.TryGetValue(prim.Material, out RasterMaterial? material))
                 {
                     MaterialChannel baseColor = prim.Material.FindChannel("BaseColor")!.Value;
                     Image? image = baseColor.Texture?.PrimaryImage;
-                    PreviewTexture? texture = image != null ? PreviewTexture.FromPng(image.Content.Content.Span) : null;
+                    RasterTexture? texture = image != null ? RasterTexture.FromFile(image.Content.Content.Span, "preview texture") : null;
                     float roughness = prim.Material.FindChannel("MetallicRoughness")?.GetFactor("RoughnessFactor") ?? 0.5f;
-                    material = new PreviewMaterial(baseColor.Color, texture, roughness);
+                    material = new RasterMaterial(baseColor.Color, texture, roughness);
                     materials.Add(prim.Material, material);
                 }
 

@@ -1,8 +1,10 @@
+using System.CommandLine;
 using System.Numerics;
 using Squishbox.Engine.Assets;
 using Squishbox.Forge.Commands;
 using Squishbox.Forge.Models;
 using Squishbox.Forge.Toys;
+using Squishbox.Import.Thumbnails;
 using Squishbox.Platform;
 
 namespace Squishbox.Forge.Previews;
@@ -18,45 +20,32 @@ public sealed class PreviewToysCommand : IForgeCommand
 
     public string Summary => "render quick previews of the toy models to PNG: --out DIR [--assets DIR] [--size PIXELS]";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? output = null;
-        string assets = AssetLocator.RepoAssets();
-        int size = 360;
-        for (int i = 0; i < args.Count; i++)
+        var output = new Option<string>("--out") { Description = "the folder for the pictures", HelpName = "DIR", Required = true };
+        var assetsOption = new Option<string>("--assets") { Description = "the assets folder the models are read from (default: the repository's assets/)", HelpName = "DIR" };
+        var sizeOption = new Option<int>("--size") { Description = "the side of each view, 32 to 2048 pixels", HelpName = "PIXELS", DefaultValueFactory = _ => 360 };
+        sizeOption.Validators.Add(r =>
         {
-            switch (args[i])
+            if (r.GetValueOrDefault<int>() is < 32 or > 2048)
             {
-                case "--out" when i + 1 < args.Count:
-                    output = args[++i];
-                    break;
-                case "--assets" when i + 1 < args.Count:
-                    assets = args[++i];
-                    break;
-                case "--size" when i + 1 < args.Count && int.TryParse(args[i + 1], out size) && size is >= 32 and <= 2048:
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine($"preview-toys: unexpected argument '{args[i]}'");
-                    return 2;
+                r.AddError("--size wants 32 to 2048 pixels");
             }
-        }
+        });
+        var command = new Command(Name, Summary) { output, assetsOption, sizeOption };
+        command.SetAction(r => Render(r.GetRequiredValue(output), r.GetValue(assetsOption) ?? AssetLocator.RepoAssets(), r.GetValue(sizeOption)));
+        return command;
+    }
 
-        if (output == null)
-        {
-            Console.Error.WriteLine("preview-toys: --out DIR is required");
-            return 2;
-        }
-
+    private int Render(string output, string assets, int size)
+    {
         Directory.CreateDirectory(output);
         foreach (Toy toy in ToyCatalog.All)
         {
             string model = Path.Combine(assets, toy.ModelPath);
             if (!File.Exists(model))
             {
-                Console.Error.WriteLine($"preview-toys: no model at {model} (run make-assets first)");
-                return 2;
+                return ForgeCommandLine.Fail(Name, $"no model at {model} (run make-assets first)");
             }
 
             List<Canvas> views = toy is PopItToy ? PopItViews(model, size) : SquishyViews(model, size);
@@ -98,8 +87,8 @@ public sealed class PreviewToysCommand : IForgeCommand
     {
         const int supersample = 3;
         var r = new SoftwareRasterizer(size * supersample, size * supersample, 30, 4.2f);
-        r.Draw(mesh, rotation);
-        return r.Resolve(supersample);
+        r.Draw(mesh.ToRaster(), rotation);
+        return Canvas.From(r.Resolve(supersample));
     }
 
     private static Canvas Strip(List<Canvas> views)

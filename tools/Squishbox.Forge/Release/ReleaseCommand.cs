@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Hosting;
@@ -16,27 +17,21 @@ public sealed class ReleaseCommand : IForgeCommand
 
     public string Summary => "publish the game for linux-x64, win-x64, osx-x64, osx-arm64 and pack each; --out DIR, --rid RID";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        string repo = AssetLocator.RepoRoot();
-        string outDir = Path.Combine(repo, "artifacts", "release");
-        var rids = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        var output = new Option<string>("--out") { Description = "where the archives go (default: artifacts/release in the source tree)", HelpName = "DIR" };
+        var ridOption = new Option<string[]>("--rid") { Description = "a platform to publish (repeatable; default: all four)", HelpName = "RID" };
+        var command = new Command(Name, Summary) { output, ridOption };
+        command.SetAction(r =>
         {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Count:
-                    outDir = Path.GetFullPath(args[++i]);
-                    break;
-                case "--rid" when i + 1 < args.Count:
-                    rids.Add(args[++i]);
-                    break;
-                default:
-                    Console.Error.WriteLine($"release: unknown argument '{args[i]}'");
-                    return 2;
-            }
-        }
+            string repo = AssetLocator.RepoRoot();
+            return Release(repo, r.GetValue(output) is string o ? Path.GetFullPath(o) : Path.Combine(repo, "artifacts", "release"), r.GetValue(ridOption) ?? []);
+        });
+        return command;
+    }
 
+    private static int Release(string repo, string outDir, IReadOnlyList<string> rids)
+    {
         List<ReleaseTarget> targets;
         try
         {

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Squishbox.Engine.Assets;
 using Squishbox.Forge.Commands;
 using Squishbox.Forge.Scenes.Game;
@@ -11,23 +12,18 @@ public sealed class MakeScenesCommand : IForgeCommand
 
     public string Summary => "write assets/scenes/0-splash.json, 1-main.json, 2-gallery-play.json from their descriptions; --out DIR";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        string folder = Path.Combine(AssetLocator.RepoAssets(), "scenes");
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Count)
-            {
-                folder = Path.GetFullPath(args[++i]);
-            }
-            else
-            {
-                Console.Error.WriteLine($"make-scenes: unknown argument '{args[i]}'");
-                return 2;
-            }
-        }
+        var output = new Option<string>("--out") { Description = "the folder to write the scenes to (default: the repository's assets/scenes/)", HelpName = "DIR" };
+        var command = new Command(Name, Summary) { output };
+        command.SetAction(r => Make(r.GetValue(output) is string o ? Path.GetFullPath(o) : Path.Combine(AssetLocator.RepoAssets(), "scenes")));
+        return command;
+    }
 
-        foreach (SceneSpec scene in GameScenes.All())
+    /// <summary>Writes every scene into <paramref name="folder"/>, described from the repository's assets or <paramref name="assetsRoot"/>.</summary>
+    public static int Make(string folder, string? assetsRoot = null)
+    {
+        foreach (SceneSpec scene in assetsRoot != null ? GameScenes.Of(assetsRoot) : GameScenes.All())
         {
             SceneWriter.Write(scene, folder);
             Console.WriteLine($"wrote {scene.FileName}");

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -14,8 +15,6 @@ namespace Squishbox.Forge.Simulate;
 /// </summary>
 public sealed class SimulateCommand : IForgeCommand
 {
-    private const string Usage = "usage: simulate SCENARIO.json --out RESULT.json";
-
     // Log lines keep their apostrophes readable.
     private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -23,42 +22,28 @@ public sealed class SimulateCommand : IForgeCommand
 
     public string Summary => "run the squeeze simulation on a scenario: SCENARIO.json --out RESULT.json";
 
-    public int Run(IReadOnlyList<string> args)
+    public Command Build()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? scenarioPath = null, output = null;
-        for (int i = 0; i < args.Count; i++)
+        var scenario = new Argument<string>("SCENARIO") { Description = "the scenario file (settings, toy, camera, cache, frames of touch calls)" };
+        var output = new Option<string>("--out") { Description = "the result file to write", HelpName = "RESULT.json", Required = true };
+        var command = new Command(Name, Summary) { scenario, output };
+        command.SetAction(r =>
         {
-            switch (args[i])
+            string scenarioPath = r.GetRequiredValue(scenario);
+            try
             {
-                case "--out" when i + 1 < args.Count:
-                    output = args[++i];
-                    break;
-                case var a when !a.StartsWith('-') && scenarioPath == null:
-                    scenarioPath = a;
-                    break;
-                default:
-                    return Fail($"unexpected argument '{args[i]}' ({Usage})");
+                Scenario read = ScenarioReader.Read(scenarioPath);
+                IReadOnlyList<SimulatedFrame> frames = SqueezeSimulation.Run(read, Path.GetDirectoryName(Path.GetFullPath(scenarioPath))!);
+                Write(r.GetRequiredValue(output), frames);
             }
-        }
+            catch (BadInputException e)
+            {
+                return ForgeCommandLine.Fail(Name, e.Message);
+            }
 
-        if (scenarioPath == null || output == null)
-        {
-            return Fail(Usage);
-        }
-
-        try
-        {
-            Scenario scenario = ScenarioReader.Read(scenarioPath);
-            IReadOnlyList<SimulatedFrame> frames = SqueezeSimulation.Run(scenario, Path.GetDirectoryName(Path.GetFullPath(scenarioPath))!);
-            Write(output, frames);
-        }
-        catch (BadInputException e)
-        {
-            return Fail(e.Message);
-        }
-
-        return 0;
+            return 0;
+        });
+        return command;
     }
 
     /// <summary>The result as JSON, floats in round-trip form.</summary>
@@ -114,10 +99,4 @@ public sealed class SimulateCommand : IForgeCommand
 
     private static void AppendVector(StringBuilder sb, Vec3 v)
         => sb.Append('[').Append(ScenarioReader.F(v.x)).Append(", ").Append(ScenarioReader.F(v.y)).Append(", ").Append(ScenarioReader.F(v.z)).Append(']');
-
-    private static int Fail(string reason)
-    {
-        Console.Error.WriteLine($"simulate: {reason}");
-        return 2;
-    }
 }

@@ -97,7 +97,12 @@ public abstract class SquishyToy : Toy
     public static JsonObject SqueezeManifest(MeshBuilder mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        SqueezeSettings settings = SqueezeSettingsRule.For(mesh.Positions.Select(ToVec3).ToArray(), mesh.Indices.ToArray());
+        return SqueezeManifest(SqueezeSettingsRule.For(mesh.Positions.Select(ToVec3).ToArray(), mesh.Indices.ToArray()));
+    }
+
+    /// <summary>Squeeze settings as the catalogue holds them, rounded to 4 decimals.</summary>
+    public static JsonObject SqueezeManifest(SqueezeSettings settings)
+    {
         var entry = new JsonObject();
         foreach (KeyValuePair<string, float> field in settings.Fields)
         {

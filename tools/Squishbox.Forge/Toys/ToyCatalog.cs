@@ -1,9 +1,15 @@
 namespace Squishbox.Forge.Toys;
 
-/// <summary>The game's toys in unlock order: squishies (even indexes) and pop-its (odd) taking turns.</summary>
+/// <summary>
+/// The game's toys in unlock order: squishies (even indexes) and pop-its (odd) taking turns, then the squishies added
+/// from other tools' models (<see cref="AddedToys"/>).
+/// </summary>
 public static class ToyCatalog
 {
-    public static IReadOnlyList<Toy> All { get; } =
+    public static IReadOnlyList<Toy> All => [.. Made, .. AddedToys.Toys(Made.Count)];
+
+    /// <summary>The toys made from code.</summary>
+    public static IReadOnlyList<Toy> Made { get; } =
     [
         new CatToy(),
         new HeartPopIt(),

@@ -31,9 +31,10 @@ public sealed class ToyMaker : IAssetMaker
                 GlbWriter.WriteFile(Path.Combine(assetsRoot, extra.Path), extra.Document);
             }
 
-            if (toy is SquishyToy squishy)
+            if (toy is SquishyToy or AddedToy)
             {
-                BakeCacheCommand.Bake(modelPath, SquishyToy.MeshName, Path.Combine(assetsRoot, squishy.CachePath));
+                string cache = toy is SquishyToy squishy ? squishy.CachePath : ((AddedToy)toy).CachePath;
+                BakeCacheCommand.Bake(modelPath, SquishyToy.MeshName, Path.Combine(assetsRoot, cache));
             }
 
             entries.Add(model.Manifest);

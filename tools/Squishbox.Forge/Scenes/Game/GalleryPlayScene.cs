@@ -29,7 +29,10 @@ public static class GalleryPlayScene
             meshes.Add(new Asset(toy.IsPopIt ? $"{toy.File}#Frame" : $"{toy.File}#{toy.MeshNode}"));
         }
 
-        scene.Root("GalleryPlay").With("OpenModels", ("models", toys), ("modelsMesh", meshes)).With("MultiTouchForallery", ("singletouch", true));
+        ObjectSpec own = ToyObjects.PlayerToyTemplate(squeeze);
+        own.Scale = new Platform.Vec3(0.055f, 0.055f, 0.055f);
+        area.Add(own);
+        scene.Root("GalleryPlay").With("OpenModels", ("models", toys), ("modelsMesh", meshes), ("playerToy", own)).With("MultiTouchForallery", ("singletouch", true));
 
         ObjectSpec navigation = scene.Root("Navigation").With("HomeScene");
         ObjectSpec back = scene.Root("BackButton").Rect(0, 1, 110, -120, 150, 150).Sprite("btn_back")

@@ -24,7 +24,7 @@ public static class ToyManifest
 {
     public static IReadOnlyList<ToyEntry> Load()
     {
-        string assets = AssetLocator.RepoAssets();
+        string assets = GameScenes.AssetsRoot;
         JsonNode manifest = JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(assets, "models", "toys.json")))!;
         var toys = new List<ToyEntry>();
         foreach (JsonNode? t in manifest["toys"]!.AsArray())

@@ -87,6 +87,26 @@ public static class ToyObjects
         return root;
     }
 
+    /// <summary>
+    /// The squishy a player's own toy is played on: a squishy as <see cref="Build"/> makes one, wired the same way, but
+    /// without mesh, texture, collision mesh, cache or settings, which the game gives it from the imported toy.
+    /// </summary>
+    public static ObjectSpec PlayerToyTemplate(SqueezeInput input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var root = new ObjectSpec("PlayerToy").Inactive();
+        return root.Tagged("Squishy")
+            .With("MeshFilter")
+            .With("MeshRenderer", ("sharedMaterial", new MaterialSpec("toy", Color: "#FFFFFF")))
+            .With("MeshCollider")
+            .With("TouchController", ("squeezer", new Ref(root, "SqueezerOpt")))
+            .With("SqueezerOpt",
+                ("camera", new Ref(input.Camera, "Camera")),
+                ("meshFilter", new Ref(root, "MeshFilter")),
+                ("decalDrawer", new Ref(input.DecalDrawer, "DecalDrawer")),
+                ("soundTemplates", ServicesPart.SharedSqueezeSounds(input.SoundTemplates).Select(t => new Ref(t, "AudioSource")).ToList()));
+    }
+
     private static ObjectSpec Place(ObjectSpec o, ToyNode n)
     {
         o.Position = n.Position;

@@ -32,6 +32,7 @@ public static class UiPart
     private static ObjectSpec? gallery;
     private static ObjectSpec? settings;
     private static ObjectSpec? galleryPanel;
+    private static ObjectSpec? galleryGrid;
     private static ObjectSpec? machineHint;
     private static readonly List<ObjectSpec> Tiles = [];
 
@@ -94,6 +95,8 @@ public static class UiPart
         }));
         gallery!.With("GalleryModelController", ("loadingPanel", ctx.LoadingPanel), ("machine", ctx.Machine), ("hand3", ctx.Hand3));
         galleryPanel!.With("GalleryController", ("galleryToys", Tiles.ToList()));
+        gallery.With("PlayerToyShelf", ("grid", galleryGrid), ("models", new Ref(gallery, "GalleryModelController")), ("clicks", new Ref(clicks!, "ClickBtns")),
+            ("removeSprite", Ui.Picture("btn_close")), ("builtInToys", Tiles.Count), ("tileSize", TileSize));
         for (int i = 0; i < Tiles.Count; i++)
         {
             Tiles[i].Clicks(Click(2), new Call(new Ref(gallery, "GalleryModelController"), "showModel", i))
@@ -107,7 +110,7 @@ public static class UiPart
             ("LoadingBarFill", new Ref(ctx.LoadingPanel!.Children.First(c => c.Name == "LoadingBarTrack").Children[0], "Image")),
         };
         // The four machine skins come with the machine's models; until they exist the machine keeps its own look.
-        string skins = Path.Combine(Engine.Assets.AssetLocator.RepoAssets(), "textures");
+        string skins = Path.Combine(GameScenes.AssetsRoot, "textures");
         if (Enumerable.Range(0, 4).All(i => File.Exists(Path.Combine(skins, $"machine_skin_{i}.png"))))
         {
             loading.Add(("Machinetexture", Enumerable.Range(0, 4).Select(i => new Asset($"textures/machine_skin_{i}.png")).ToList()));
@@ -158,7 +161,7 @@ public static class UiPart
         // tiles scrolls too.
         ObjectSpec viewport = card.Child("GalleryList").Rect(0.5f, 1, 0, -GalleryListTop, GalleryListWidth, CardHeight - GalleryListTop - GalleryMargin)
             .Pivoted(0.5f, 1).Tint("#FFFFFF00", takesPresses: true);
-        ObjectSpec grid = viewport.Child("GalleryGrid").Rect(0.5f, 1, 0, 0, GalleryListWidth, 0).Pivoted(0.5f, 1)
+        ObjectSpec grid = galleryGrid = viewport.Child("GalleryGrid").Rect(0.5f, 1, 0, 0, GalleryListWidth, 0).Pivoted(0.5f, 1)
             .With("GridLayout", ("columns", GalleryColumns), ("cellSize", new Vec2(TileSize, TileSize)), ("spacing", new Vec2(TileGap, TileGap)));
         viewport.With("ScrollView", ("content", new Ref(grid, "UIRect")), ("indicatorOffset", GalleryMargin / 2));
         foreach (ToyEntry toy in ToyManifest.Load())

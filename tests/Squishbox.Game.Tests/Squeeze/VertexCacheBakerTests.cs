@@ -1,8 +1,7 @@
 using System.Numerics;
-using Squishbox.Forge.Caches;
 using Squishbox.Game.Squeeze;
 
-namespace Squishbox.Forge.Tests.Caches;
+namespace Squishbox.Game.Tests.Squeeze;
 
 /// <summary>Welding and neighbour lists of the cache baker, on meshes small enough to check by hand.</summary>
 public class VertexCacheBakerTests

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Squishbox.Forge.Models;
+using Squishbox.Platform;
 
-namespace Squishbox.Forge.Previews;
+namespace Squishbox.Import.Thumbnails;
 
 /// <summary>
-/// A small z-buffered software renderer for looking at the forge's models without a window. The camera sits at
+/// A small z-buffered software renderer for pictures of models made without a window (the gallery's thumbnails,
+/// the forge's previews); the same picture on every run and every machine, and safe to use from any thread. The camera sits at
 /// (0, 0, −distance) looking along +z with +x to the right and +y up, as the game's camera does. Shading follows
 /// the toys' look: a warm key light from the upper left, a cool fill from the right at a third of its strength,
 /// wrap lighting, a background-tinted rim, a broad highlight on soft materials and a tight one on glossy ones.
@@ -41,7 +42,7 @@ public sealed class SoftwareRasterizer
     }
 
     /// <summary>Draws <paramref name="mesh"/> turned by <paramref name="rotation"/> about the origin.</summary>
-    public void Draw(PreviewMesh mesh, Quaternion rotation)
+    public void Draw(RasterMesh mesh, Quaternion rotation)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         int n = mesh.Positions.Count;
@@ -63,7 +64,7 @@ public sealed class SoftwareRasterizer
         }
     }
 
-    private void Triangle(Vector3 s0, Vector3 s1, Vector3 s2, int t, int a, int b, int c, PreviewMesh mesh, Vector3[] world, Vector3[] normals)
+    private void Triangle(Vector3 s0, Vector3 s1, Vector3 s2, int t, int a, int b, int c, RasterMesh mesh, Vector3[] world, Vector3[] normals)
     {
         float area = (s1.X - s0.X) * (s2.Y - s0.Y) - (s1.Y - s0.Y) * (s2.X - s0.X);
         if (MathF.Abs(area) < 1e-9f)
@@ -75,7 +76,7 @@ public sealed class SoftwareRasterizer
         int x1 = Math.Min(_width - 1, (int)MathF.Ceiling(MathF.Max(s0.X, MathF.Max(s1.X, s2.X))));
         int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(s0.Y, MathF.Min(s1.Y, s2.Y))));
         int y1 = Math.Min(_height - 1, (int)MathF.Ceiling(MathF.Max(s0.Y, MathF.Max(s1.Y, s2.Y))));
-        PreviewMaterial material = mesh.TriangleMaterials[t];
+        RasterMaterial material = mesh.TriangleMaterials[t];
         for (int y = y0; y <= y1; y++)
         {
             float py = y + 0.5f;
@@ -101,14 +102,14 @@ public sealed class SoftwareRasterizer
                 // Perspective-correct weights.
                 float p0 = w0 * s0.Z / invZ, p1 = w1 * s1.Z / invZ, p2 = w2 * s2.Z / invZ;
                 Vector3 position = world[a] * p0 + world[b] * p1 + world[c] * p2;
-                Vector3 normal = MeshBuilder.SafeNormalize(normals[a] * p0 + normals[b] * p1 + normals[c] * p2);
+                Vector3 normal = SafeNormalize(normals[a] * p0 + normals[b] * p1 + normals[c] * p2);
                 Vector2 uv = mesh.Uvs[a] * p0 + mesh.Uvs[b] * p1 + mesh.Uvs[c] * p2;
                 _colour[at] = Shade(material, position, normal, uv, (float)y / (_height - 1));
             }
         }
     }
 
-    private Vector3 Shade(PreviewMaterial material, Vector3 position, Vector3 normal, Vector2 uv, float screenY)
+    private Vector3 Shade(RasterMaterial material, Vector3 position, Vector3 normal, Vector2 uv, float screenY)
     {
         Vector3 albedo = new(material.BaseColor.X, material.BaseColor.Y, material.BaseColor.Z);
         if (material.Texture != null)
@@ -137,10 +138,10 @@ public sealed class SoftwareRasterizer
     }
 
     /// <summary>The picture averaged down by <paramref name="factor"/> in each direction (anti-aliasing), as sRGB.</summary>
-    public Canvas Resolve(int factor)
+    public RasterPicture Resolve(int factor)
     {
         int w = _width / factor, h = _height / factor;
-        var canvas = new Canvas(w, h, Vector4.One);
+        var canvas = new RasterPicture(w, h, new Vector4[w * h]);
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -155,7 +156,7 @@ public sealed class SoftwareRasterizer
                 }
 
                 Vector3 c = Vector3.Clamp(sum / (factor * factor), Vector3.Zero, Vector3.One);
-                canvas[x, y] = new Vector4(Srgb.FromLinear(c.X), Srgb.FromLinear(c.Y), Srgb.FromLinear(c.Z), 1);
+                canvas.Pixels[y * w + x] = new Vector4(ColorSpace.LinearToSrgb(c.X), ColorSpace.LinearToSrgb(c.Y), ColorSpace.LinearToSrgb(c.Z), 1);
             }
         }
 
@@ -166,10 +167,10 @@ public sealed class SoftwareRasterizer
     /// Like <see cref="Resolve"/>, but the background is left transparent: alpha is the share of samples the models
     /// covered, and colour the average of the covered samples (straight alpha, sRGB).
     /// </summary>
-    public Canvas ResolveTransparent(int factor)
+    public RasterPicture ResolveTransparent(int factor)
     {
         int w = _width / factor, h = _height / factor;
-        var canvas = new Canvas(w, h, Vector4.Zero);
+        var canvas = new RasterPicture(w, h, new Vector4[w * h]);
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -192,7 +193,7 @@ public sealed class SoftwareRasterizer
                 if (covered > 0)
                 {
                     Vector3 c = Vector3.Clamp(sum / covered, Vector3.Zero, Vector3.One);
-                    canvas[x, y] = new Vector4(Srgb.FromLinear(c.X), Srgb.FromLinear(c.Y), Srgb.FromLinear(c.Z), covered / (float)(factor * factor));
+                    canvas.Pixels[y * w + x] = new Vector4(ColorSpace.LinearToSrgb(c.X), ColorSpace.LinearToSrgb(c.Y), ColorSpace.LinearToSrgb(c.Z), covered / (float)(factor * factor));
                 }
             }
         }
@@ -202,7 +203,13 @@ public sealed class SoftwareRasterizer
 
     private static Vector3 Linear(string hex)
     {
-        Vector4 c = Srgb.ToLinear(Srgb.Hex(hex));
-        return new Vector3(c.X, c.Y, c.Z);
+        Color c = Color.FromHex(hex);
+        return new Vector3(ColorSpace.SrgbToLinear(c.r), ColorSpace.SrgbToLinear(c.g), ColorSpace.SrgbToLinear(c.b));
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 1e-20f ? v / length : Vector3.UnitY;
     }
 }

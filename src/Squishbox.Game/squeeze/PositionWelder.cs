@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Squishbox.Forge.Models;
+namespace Squishbox.Game.Squeeze;
 
 /// <summary>
 /// Finds mesh vertices that stand at one position (the copies along texture seams and at poles). Exporters write

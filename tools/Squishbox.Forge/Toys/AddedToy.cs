@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Squishbox.Forge.Models;
+using Squishbox.Game.Gallery;
+using Squishbox.Import;
+using Squishbox.Platform;
+
+namespace Squishbox.Forge.Toys;
+
+/// <summary>
+/// A squishy of the built-in catalogue made from a model another tool wrote (added with <c>forge add-toy</c>): its
+/// source model stays beside the forge (<see cref="AddedToys"/>), and every <c>make-assets</c> makes the toy from it
+/// with the game's own import, exactly as the game makes a player's toy, and writes it like the other squishies:
+/// the fitted mesh with its texture, the collision mesh beside it, its cache and its squeeze settings.
+/// </summary>
+public sealed class AddedToy(int index, string name, string source, string? meshName) : Toy
+{
+    public override int Index => index;
+
+    public override string Name => name;
+
+    public override string Kind => "squishy";
+
+    /// <summary>The source model, as another tool wrote it.</summary>
+    public string Source => source;
+
+    /// <summary>The node or mesh of the source taken (null: the largest).</summary>
+    public string? MeshName => meshName;
+
+    public string CachePath => $"caches/{FileStem}.json";
+
+    public string CollisionPath => $"models/{FileStem}_collision.glb";
+
+    public override ToyModel Build()
+    {
+        PlayerToy toy;
+        try
+        {
+            toy = new ToyImporter(cacheFolder: null).Import(Source, MeshName).Toy;
+        }
+        catch (ToyImportException e)
+        {
+            throw new InvalidDataException($"added toy {Name}: {e.Message}", e);
+        }
+
+        var material = new GlbMaterial($"{Name}_body") { Roughness = 0.6f, BaseColorPng = toy.Texture != null ? Png(toy.Texture) : null };
+        MeshBuilder built = Geometry(toy.Mesh, withSurface: true);
+        var mesh = new GlbMesh(SquishyToy.MeshName);
+        mesh.Primitives.Add(new GlbPrimitive(built, material));
+        var document = new GlbDocument();
+        document.Roots.Add(new GlbNode(SquishyToy.MeshName) { Mesh = mesh });
+
+        var collisionMesh = new GlbMesh(SquishyToy.CollisionMeshName);
+        collisionMesh.Primitives.Add(new GlbPrimitive(Geometry(toy.CollisionMesh, withSurface: false), new GlbMaterial($"{Name}_collision")));
+        var collision = new GlbDocument();
+        collision.Roots.Add(new GlbNode(SquishyToy.CollisionMeshName) { Mesh = collisionMesh });
+
+        JsonObject manifest = ManifestBase();
+        manifest["meshNode"] = SquishyToy.MeshName;
+        manifest["cache"] = CachePath;
+        manifest["collisionFile"] = CollisionPath;
+        manifest["squeeze"] = SquishyToy.SqueezeManifest(toy.Settings);
+        return new ToyModel(document, manifest, [new ToyFile(CollisionPath, collision)]);
+    }
+
+    /// <summary>The toy's mesh as the forge writes meshes (texture v counted from the image's top, as glTF has it).</summary>
+    private static MeshBuilder Geometry(Mesh mesh, bool withSurface)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < mesh.vertexCount; i++)
+        {
+            Vec3 p = mesh.vertices[i];
+            // glTF wants unit normals; a collision mesh's corner where folded triangles cancel has none of its own.
+            Vector3 n = MeshBuilder.SafeNormalize(i < mesh.normals.Length ? new Vector3(mesh.normals[i].x, mesh.normals[i].y, mesh.normals[i].z) : Vector3.UnitY);
+            Vector2 uv = withSurface && i < mesh.uv.Length ? new Vector2(mesh.uv[i].x, 1 - mesh.uv[i].y) : Vector2.Zero;
+            if (withSurface && i < mesh.colors.Length)
+            {
+                Color c = mesh.colors[i];
+                b.AddVertex(new Vector3(p.x, p.y, p.z), n, uv, new Vector4(c.r, c.g, c.b, c.a));
+            }
+            else
+            {
+                b.AddVertex(new Vector3(p.x, p.y, p.z), n, uv);
+            }
+        }
+
+        for (int t = 0; t + 2 < mesh.triangles.Length; t += 3)
+        {
+            b.AddTriangle(mesh.triangles[t], mesh.triangles[t + 1], mesh.triangles[t + 2]);
+        }
+
+        if (!withSurface)
+        {
+            b.Uvs.Clear();
+        }
+
+        return b;
+    }
+
+    /// <summary>A game texture (rows from the bottom) as PNG (rows from the top).</summary>
+    private static byte[] Png(Texture texture)
+    {
+        var canvas = new Canvas(texture.width, texture.height, Vector4.Zero);
+        for (int y = 0; y < texture.height; y++)
+        {
+            for (int x = 0; x < texture.width; x++)
+            {
+                int i = ((texture.height - 1 - y) * texture.width + x) * 4;
+                canvas[x, y] = new Vector4(texture.Pixels[i] / 255f, texture.Pixels[i + 1] / 255f, texture.Pixels[i + 2] / 255f, texture.Pixels[i + 3] / 255f);
+            }
+        }
+
+        return canvas.ToPng(withAlpha: true);
+    }
+}
