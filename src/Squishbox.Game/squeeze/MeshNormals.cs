@@ -140,18 +140,11 @@ public sealed unsafe class MeshNormals : IDisposable
             }
         }
 
-        // The triangles at each point, ascending, each once (a triangle with two corners at one point counts once).
+        // The triangles at each point's corners, ascending (a triangle with two corners at one point is there twice).
         var atFirst = new int[pointCount + 1];
-        var lastAt = new int[pointCount];
-        Array.Fill(lastAt, -1);
         for (int c = 0; c < triangleIndices.Length; c++)
         {
-            int p = pointOf[triangleIndices[c]];
-            if (lastAt[p] != c / 3)
-            {
-                lastAt[p] = c / 3;
-                atFirst[p + 1]++;
-            }
+            atFirst[pointOf[triangleIndices[c]] + 1]++;
         }
 
         for (int p = 0; p < pointCount; p++)
@@ -159,20 +152,15 @@ public sealed unsafe class MeshNormals : IDisposable
             atFirst[p + 1] += atFirst[p];
         }
 
-        var at = new int[atFirst[pointCount]];
+        var at = new int[triangleIndices.Length];
         var fill = new int[pointCount];
-        Array.Fill(lastAt, -1);
         for (int c = 0; c < triangleIndices.Length; c++)
         {
             int p = pointOf[triangleIndices[c]];
-            if (lastAt[p] != c / 3)
-            {
-                lastAt[p] = c / 3;
-                at[atFirst[p] + fill[p]++] = c / 3;
-            }
+            at[atFirst[p] + fill[p]++] = c / 3;
         }
 
-        // Each point's gathered triangles: its own, and with smoothing those at every corner of its own.
+        // Each point's gathered triangles, each once: its own, and with smoothing those at every corner of its own.
         var listFirst = new int[pointCount + 1];
         var gathered = new List<int>(smoothingRings > 0 ? at.Length * 7 : at.Length);
         var seenBy = new int[Math.Max(1, triangleCount)];
@@ -180,31 +168,29 @@ public sealed unsafe class MeshNormals : IDisposable
         for (int p = 0; p < pointCount; p++)
         {
             int from = gathered.Count;
-            for (int i = atFirst[p]; i < atFirst[p + 1]; i++)
+            AddTrianglesAt(p, p);
+            for (int i = atFirst[p]; smoothingRings > 0 && i < atFirst[p + 1]; i++)
             {
-                int t = at[i];
-                if (smoothingRings == 0)
-                {
-                    gathered.Add(t);
-                    continue;
-                }
-
                 for (int k = 0; k < 3; k++)
                 {
-                    int q = pointOf[triangleIndices[3 * t + k]];
-                    for (int j = atFirst[q]; j < atFirst[q + 1]; j++)
-                    {
-                        if (seenBy[at[j]] != p)
-                        {
-                            seenBy[at[j]] = p;
-                            gathered.Add(at[j]);
-                        }
-                    }
+                    AddTrianglesAt(pointOf[triangleIndices[3 * at[i] + k]], p);
                 }
             }
 
             CollectionsMarshal.AsSpan(gathered)[from..].Sort();
             listFirst[p + 1] = gathered.Count;
+        }
+
+        void AddTrianglesAt(int q, int p)
+        {
+            for (int j = atFirst[q]; j < atFirst[q + 1]; j++)
+            {
+                if (seenBy[at[j]] != p)
+                {
+                    seenBy[at[j]] = p;
+                    gathered.Add(at[j]);
+                }
+            }
         }
 
         long total = 0;
