@@ -157,32 +157,12 @@ internal sealed class IcosphereMesh
             }
         }
 
-        var neighbours = new SortedSet<int>[welded];
-        for (int i = 0; i < welded; i++)
+        // The seam copies stand where their originals do and come after every welded vertex, so the baker makes
+        // the originals the entries, in order, with their copies as duplicates.
+        VertexCache[] cache = VertexCacheBaker.Bake([.. positions.Select(p => new System.Numerics.Vector3(p.x, p.y, p.z))], triangles).Entries;
+        if (cache.Length != welded)
         {
-            neighbours[i] = [];
-        }
-
-        foreach ((int a, int b, int c) in faces)
-        {
-            neighbours[a].Add(b);
-            neighbours[a].Add(c);
-            neighbours[b].Add(a);
-            neighbours[b].Add(c);
-            neighbours[c].Add(a);
-            neighbours[c].Add(b);
-        }
-
-        var cache = new VertexCache[welded];
-        for (int i = 0; i < welded; i++)
-        {
-            cache[i] = new VertexCache
-            {
-                position = points[i],
-                index = i,
-                duplicatedMeshIndexes = copyOf.TryGetValue(i, out int copy) ? [copy] : [],
-                neighboursCacheIndexes = neighbours[i].ToArray(),
-            };
+            throw new InvalidOperationException($"the icosphere's {welded} vertices baked into {cache.Length} entries");
         }
 
         return new IcosphereMesh(positions.ToArray(), triangles, cache);

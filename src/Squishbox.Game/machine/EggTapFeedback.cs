@@ -45,6 +45,9 @@ public sealed class EggTapFeedback : Component
     private int taps;
     private float crackFrom, crackTo, crackClock = 1f, glow;
 
+    // What the shell's materials hold now: they are written only when it changes, not every frame at rest.
+    private float shownCrack = float.NaN, shownGlow = float.NaN;
+
     /// <summary>How far the cracks reach now, and how bright the light in them is (0..1).</summary>
     public float Crack { get; private set; }
 
@@ -126,10 +129,18 @@ public sealed class EggTapFeedback : Component
 
     private void ApplyToShell()
     {
+        float shine = glow * glow;
+        if (Crack == shownCrack && shine == shownGlow)
+        {
+            return;
+        }
+
+        shownCrack = Crack;
+        shownGlow = shine;
         foreach (Material m in shellMaterials)
         {
             m.SetFloat("_Crack", Crack);
-            m.SetFloat("_Glow", glow * glow);
+            m.SetFloat("_Glow", shine);
         }
     }
 

@@ -21,6 +21,8 @@ public static class PopBurst
     public const float Flatten = 0.8f, Widen = 0.25f;
 
     private static Mesh? bead;
+    private static readonly Shader FallbackShader = new("toy");
+    private static Material? lastBeadMaterial;
 
     /// <summary>Starts the squash and the beads on a bubble (its dome along its local z, on a skinned mesh).</summary>
     public static void Play(SceneObject bubble)
@@ -71,14 +73,14 @@ public static class PopBurst
         bead ??= Props.ProceduralSphere.Build(1f, 10, 6);
         float fly = 1 - (1 - progress) * (1 - progress);
         float size = radius * 0.24f * MathF.Pow(1 - progress, 1.2f);
+        Vec3 beadScale = Vec3.one * (frame.MultiplyVector(Vec3.right).magnitude * size);
         for (int k = 0; k < Beads; k++)
         {
             float a = turn + k * (2 * MathF.PI / Beads) + 0.35f * MathF.Sin(k * 2.7f);
             float reach = radius * (0.6f + (1.3f + 0.3f * (k % 2)) * fly);
             var local = new Vec3(MathF.Cos(a) * reach, MathF.Sin(a) * reach, rise * radius * (0.3f + 0.5f * fly));
             Vec3 world = frame.MultiplyPoint3x4(local);
-            float scale = frame.MultiplyVector(Vec3.right).magnitude;
-            Graphics.DrawMesh(bead, Mat4.TRS(world, Quat.identity, Vec3.one * (scale * size)), material, layer);
+            Graphics.DrawMesh(bead, Mat4.TRS(world, Quat.identity, beadScale), material, layer);
         }
     }
 
@@ -94,8 +96,16 @@ public static class PopBurst
             c = new Color(c.r * v.r, c.g * v.g, c.b * v.b, 1f);
         }
 
-        var material = source != null ? new Material(source.shader) : new Material(new Shader("toy"));
-        material.color = Color.Lerp(c, Color.white, 0.25f);
-        return material;
+        // The bubbles of a board share their colour: a drag that pops one a frame reuses the last pop's material.
+        Shader shader = source?.shader ?? FallbackShader;
+        Color tint = Color.Lerp(c, Color.white, 0.25f);
+        Material? last = lastBeadMaterial;
+        if (last == null || !ReferenceEquals(last.shader, shader) || last.color != tint)
+        {
+            last = new Material(shader) { color = tint };
+            lastBeadMaterial = last;
+        }
+
+        return last;
     }
 }

@@ -117,7 +117,9 @@ public sealed unsafe class MeshNormals : IDisposable
         }
     }
 
-    // For each vertex, the triangles at its point (and at the points next to it), each once, ascending.
+    // For each vertex, the triangles at its point (and at the points next to it), each once, ascending. The points
+    // next to a point are the other corners of its triangles, so a point's triangles and theirs are gathered by
+    // walking the corners of its own; flat tables throughout, since a player's model may have 100,000 points.
     private void TrianglesAroundEachPoint(ReadOnlySpan<int> triangleIndices, ReadOnlySpan<int> points, int smoothingRings)
     {
         int vertexCount = VertexCount;
@@ -138,61 +140,73 @@ public sealed unsafe class MeshNormals : IDisposable
             }
         }
 
-        var atPoint = new List<int>[pointCount];
-        var nextTo = new SortedSet<int>[pointCount];
-        for (int p = 0; p < pointCount; p++)
+        // The triangles at each point's corners, ascending (a triangle with two corners at one point is there twice).
+        var atFirst = new int[pointCount + 1];
+        for (int c = 0; c < triangleIndices.Length; c++)
         {
-            atPoint[p] = [];
-            nextTo[p] = [];
+            atFirst[pointOf[triangleIndices[c]] + 1]++;
         }
 
-        for (int t = 0; t < triangleCount; t++)
-        {
-            for (int k = 0; k < 3; k++)
-            {
-                int p = pointOf[triangleIndices[3 * t + k]];
-                if (atPoint[p].Count == 0 || atPoint[p][^1] != t)
-                {
-                    atPoint[p].Add(t);
-                }
-
-                int q = pointOf[triangleIndices[3 * t + (k + 1) % 3]];
-                if (p != q)
-                {
-                    nextTo[p].Add(q);
-                    nextTo[q].Add(p);
-                }
-            }
-        }
-
-        var lists = new int[pointCount][];
-        var gather = new SortedSet<int>();
         for (int p = 0; p < pointCount; p++)
         {
-            gather.Clear();
-            gather.UnionWith(atPoint[p]);
-            if (smoothingRings > 0)
+            atFirst[p + 1] += atFirst[p];
+        }
+
+        var at = new int[triangleIndices.Length];
+        var fill = new int[pointCount];
+        for (int c = 0; c < triangleIndices.Length; c++)
+        {
+            int p = pointOf[triangleIndices[c]];
+            at[atFirst[p] + fill[p]++] = c / 3;
+        }
+
+        // Each point's gathered triangles, each once: its own, and with smoothing those at every corner of its own.
+        var listFirst = new int[pointCount + 1];
+        var gathered = new List<int>(smoothingRings > 0 ? at.Length * 7 : at.Length);
+        var seenBy = new int[Math.Max(1, triangleCount)];
+        Array.Fill(seenBy, -1);
+        for (int p = 0; p < pointCount; p++)
+        {
+            int from = gathered.Count;
+            AddTrianglesAt(p, p);
+            for (int i = atFirst[p]; smoothingRings > 0 && i < atFirst[p + 1]; i++)
             {
-                foreach (int q in nextTo[p])
+                for (int k = 0; k < 3; k++)
                 {
-                    gather.UnionWith(atPoint[q]);
+                    AddTrianglesAt(pointOf[triangleIndices[3 * at[i] + k]], p);
                 }
             }
 
-            lists[p] = [.. gather];
+            CollectionsMarshal.AsSpan(gathered)[from..].Sort();
+            listFirst[p + 1] = gathered.Count;
+        }
+
+        void AddTrianglesAt(int q, int p)
+        {
+            for (int j = atFirst[q]; j < atFirst[q + 1]; j++)
+            {
+                if (seenBy[at[j]] != p)
+                {
+                    seenBy[at[j]] = p;
+                    gathered.Add(at[j]);
+                }
+            }
         }
 
         long total = 0;
         for (int v = 0; v < vertexCount; v++)
         {
-            total += lists[pointOf[v]].Length;
+            int p = pointOf[v];
+            total += listFirst[p + 1] - listFirst[p];
             firstCorner[v + 1] = checked((int)total);
         }
 
         cornerTriangles = (int*)NativeMemory.Alloc((nuint)Math.Max(1, total), sizeof(int));
+        ReadOnlySpan<int> all = CollectionsMarshal.AsSpan(gathered);
         for (int v = 0; v < vertexCount; v++)
         {
-            lists[pointOf[v]].CopyTo(new Span<int>(cornerTriangles + firstCorner[v], lists[pointOf[v]].Length));
+            int p = pointOf[v];
+            all[listFirst[p]..listFirst[p + 1]].CopyTo(new Span<int>(cornerTriangles + firstCorner[v], listFirst[p + 1] - listFirst[p]));
         }
     }
 
