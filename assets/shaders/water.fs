@@ -1,5 +1,6 @@
 #version 330
 // blend: transparent
+// vertex: toy
 
 // A translucent tint of water: the material colour's alpha sets how much of what lies behind shows through, the
 // faces turned towards the light are a little brighter, and grazing faces and the top surface catch a pale sheen

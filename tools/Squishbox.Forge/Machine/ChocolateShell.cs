@@ -219,11 +219,10 @@ public static class ChocolateShell
             double v = (y + 0.5) / height;
             float width01 = MathF.Max(0.08f, MathF.Sin((float)(v * Math.PI)));
             float texelU = round * width01 / width, texelV = tall / height;
-            int layer = LayerOf(0, v);
             for (int x = 0; x < width; x++)
             {
                 double u = (x + 0.5) / width;
-                layer = LayerOf(u, v);
+                int layer = LayerOf(u, v);
                 float d = float.MaxValue;
                 for (int b = 1; b < Layers; b++)
                 {

@@ -49,38 +49,40 @@ public static class Contour
             list.Add(b);
         }
 
+        // A cell's crossed edges, in the order bottom, right, top, left (reused for every cell of the grid).
+        Span<(int, int, int)> crossed = stackalloc (int, int, int)[4];
         for (int i = 0; i < nx - 1; i++)
         {
             for (int j = 0; j < ny - 1; j++)
             {
                 bool c0 = f[i, j] < 0, c1 = f[i + 1, j] < 0, c2 = f[i + 1, j + 1] < 0, c3 = f[i, j + 1] < 0;
                 (int, int, int) bottom = (i, j, 0), right = (i + 1, j, 1), top = (i, j + 1, 0), left = (i, j, 1);
-                var crossed = new List<(int, int, int)>(4);
+                int crossings = 0;
                 if (c0 != c1)
                 {
-                    crossed.Add(bottom);
+                    crossed[crossings++] = bottom;
                 }
 
                 if (c1 != c2)
                 {
-                    crossed.Add(right);
+                    crossed[crossings++] = right;
                 }
 
                 if (c2 != c3)
                 {
-                    crossed.Add(top);
+                    crossed[crossings++] = top;
                 }
 
                 if (c3 != c0)
                 {
-                    crossed.Add(left);
+                    crossed[crossings++] = left;
                 }
 
-                if (crossed.Count == 2)
+                if (crossings == 2)
                 {
                     Link(crossed[0], crossed[1]);
                 }
-                else if (crossed.Count == 4)
+                else if (crossings == 4)
                 {
                     bool centre = distance(new Vector2((float)(min.X + (i + 0.5) * cell), (float)(min.Y + (j + 0.5) * cell))) < 0;
                     if (centre == c0)

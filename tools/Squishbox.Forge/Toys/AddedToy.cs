@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Squishbox.Forge.Models;
 using Squishbox.Game.Gallery;
 using Squishbox.Import;
@@ -13,30 +12,24 @@ namespace Squishbox.Forge.Toys;
 /// with the game's own import, exactly as the game makes a player's toy, and writes it like the other squishies:
 /// the fitted mesh with its texture, the collision mesh beside it, its cache and its squeeze settings.
 /// </summary>
-public sealed class AddedToy(int index, string name, string source, string? meshName) : Toy
+public sealed class AddedToy(int index, string name, string source, string? meshName) : SqueezableToy
 {
     public override int Index => index;
 
     public override string Name => name;
 
-    public override string Kind => "squishy";
-
     /// <summary>The source model, as another tool wrote it.</summary>
     public string Source => source;
 
     /// <summary>The node or mesh of the source taken (null: the largest).</summary>
-    public string? MeshName => meshName;
-
-    public string CachePath => $"caches/{FileStem}.json";
-
-    public string CollisionPath => $"models/{FileStem}_collision.glb";
+    public string? SourceMesh => meshName;
 
     public override ToyModel Build()
     {
         PlayerToy toy;
         try
         {
-            toy = new ToyImporter(cacheFolder: null).Import(Source, MeshName).Toy;
+            toy = new ToyImporter(cacheFolder: null).Import(Source, SourceMesh).Toy;
         }
         catch (ToyImportException e)
         {
@@ -44,23 +37,8 @@ public sealed class AddedToy(int index, string name, string source, string? mesh
         }
 
         var material = new GlbMaterial($"{Name}_body") { Roughness = 0.6f, BaseColorPng = toy.Texture != null ? Png(toy.Texture) : null };
-        MeshBuilder built = Geometry(toy.Mesh, withSurface: true);
-        var mesh = new GlbMesh(SquishyToy.MeshName);
-        mesh.Primitives.Add(new GlbPrimitive(built, material));
-        var document = new GlbDocument();
-        document.Roots.Add(new GlbNode(SquishyToy.MeshName) { Mesh = mesh });
-
-        var collisionMesh = new GlbMesh(SquishyToy.CollisionMeshName);
-        collisionMesh.Primitives.Add(new GlbPrimitive(Geometry(toy.CollisionMesh, withSurface: false), new GlbMaterial($"{Name}_collision")));
-        var collision = new GlbDocument();
-        collision.Roots.Add(new GlbNode(SquishyToy.CollisionMeshName) { Mesh = collisionMesh });
-
-        JsonObject manifest = ManifestBase();
-        manifest["meshNode"] = SquishyToy.MeshName;
-        manifest["cache"] = CachePath;
-        manifest["collisionFile"] = CollisionPath;
-        manifest["squeeze"] = SquishyToy.SqueezeManifest(toy.Settings);
-        return new ToyModel(document, manifest, [new ToyFile(CollisionPath, collision)]);
+        return SqueezableModel(Geometry(toy.Mesh, withSurface: true), material,
+            CollisionDocument(Geometry(toy.CollisionMesh, withSurface: false)), SqueezeManifest(toy.Settings));
     }
 
     /// <summary>The toy's mesh as the forge writes meshes (texture v counted from the image's top, as glTF has it).</summary>

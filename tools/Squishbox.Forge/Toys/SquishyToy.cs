@@ -12,16 +12,10 @@ namespace Squishbox.Forge.Toys;
 /// <see cref="FitRadius"/>; its mesh is an even triangle mesh of that surface (<see cref="EvenSurfaceMesh"/>, about
 /// <see cref="MeshVertices"/> vertices), so a dent spreads round and smooth across it, with welded smooth normals and
 /// a base-colour texture painted over the sphere's directions (its seam at the back).
-/// One node and mesh named <see cref="MeshName"/>, one primitive. Beside it, a low-poly copy of the same surface for
-/// its collider, in a file of its own so that nothing draws it.
+/// Its collider is a low-poly copy of the same surface.
 /// </summary>
-public abstract class SquishyToy : Toy
+public abstract class SquishyToy : SqueezableToy
 {
-    public const string MeshName = "Body";
-
-    /// <summary>Node and mesh of the collision file.</summary>
-    public const string CollisionMeshName = "Collision";
-
     /// <summary>
     /// Columns and rows of the collision mesh's sphere grid: 24 × 22 = 528 triangles. Rays and falling pieces test
     /// every triangle of a static mesh, so the full body (18k triangles) would make each physics step crawl.
@@ -41,14 +35,6 @@ public abstract class SquishyToy : Toy
 
     public const int TextureWidth = 2048;
     public const int TextureHeight = 1024;
-
-    public override string Kind => "squishy";
-
-    /// <summary>Cache file of the welded vertices, relative to the assets folder.</summary>
-    public string CachePath => $"caches/{FileStem}.json";
-
-    /// <summary>The collision model file, relative to the assets folder.</summary>
-    public string CollisionPath => $"models/{FileStem}_collision.glb";
 
     /// <summary>The voice of the toy's own squeezes; none for a toy that squeezes with the game's shared set.</summary>
     protected virtual SqueezeVoice? Voice => null;
@@ -100,18 +86,6 @@ public abstract class SquishyToy : Toy
         return SqueezeManifest(SqueezeSettingsRule.For(mesh.Positions.Select(ToVec3).ToArray(), mesh.Indices.ToArray()));
     }
 
-    /// <summary>Squeeze settings as the catalogue holds them, rounded to 4 decimals.</summary>
-    public static JsonObject SqueezeManifest(SqueezeSettings settings)
-    {
-        var entry = new JsonObject();
-        foreach (KeyValuePair<string, float> field in settings.Fields)
-        {
-            entry[field.Key] = MathF.Round(field.Value, 4);
-        }
-
-        return entry;
-    }
-
     private static Vector3 ToVector3(Vec3 v) => new(v.x, v.y, v.z);
 
     private static Vec3 ToVec3(Vector3 v) => new(v.X, v.Y, v.Z);
@@ -146,14 +120,7 @@ public abstract class SquishyToy : Toy
     }
 
     /// <summary>The collision file's scene: one node and mesh named <see cref="CollisionMeshName"/>.</summary>
-    public GlbDocument BuildCollision(SquishyBody body)
-    {
-        var mesh = new GlbMesh(CollisionMeshName);
-        mesh.Primitives.Add(new GlbPrimitive(BuildCollisionMesh(body), new GlbMaterial($"{Name}_collision")));
-        var document = new GlbDocument();
-        document.Roots.Add(new GlbNode(CollisionMeshName) { Mesh = mesh });
-        return document;
-    }
+    public GlbDocument BuildCollision(SquishyBody body) => CollisionDocument(BuildCollisionMesh(body));
 
     /// <summary>The painted texture, as PNG.</summary>
     public byte[] PaintTexture(SquishyBody body)
@@ -174,17 +141,7 @@ public abstract class SquishyToy : Toy
             Roughness = Roughness,
         };
         MeshBuilder built = BuildMesh(body);
-        var mesh = new GlbMesh(MeshName);
-        mesh.Primitives.Add(new GlbPrimitive(built, material));
-        var document = new GlbDocument();
-        document.Roots.Add(new GlbNode(MeshName) { Mesh = mesh });
-
-        var manifest = ManifestBase();
-        manifest["meshNode"] = MeshName;
-        manifest["cache"] = CachePath;
-        manifest["collisionFile"] = CollisionPath;
-        manifest["squeeze"] = SqueezeManifest(built);
-        return new ToyModel(document, manifest, [new ToyFile(CollisionPath, BuildCollision(body))]);
+        return SqueezableModel(built, material, BuildCollision(body), SqueezeManifest(built));
     }
 
     /// <summary>Gaussian bump of height 1 at angular distance 0 from <paramref name="centre"/>, width <paramref name="sigma"/> radians.</summary>

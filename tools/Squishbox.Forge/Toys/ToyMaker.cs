@@ -31,10 +31,9 @@ public sealed class ToyMaker : IAssetMaker
                 GlbWriter.WriteFile(Path.Combine(assetsRoot, extra.Path), extra.Document);
             }
 
-            if (toy is SquishyToy or AddedToy)
+            if (toy is SqueezableToy squishy)
             {
-                string cache = toy is SquishyToy squishy ? squishy.CachePath : ((AddedToy)toy).CachePath;
-                BakeCacheCommand.Bake(modelPath, SquishyToy.MeshName, Path.Combine(assetsRoot, cache));
+                BakeCacheCommand.Bake(modelPath, SqueezableToy.MeshName, Path.Combine(assetsRoot, squishy.CachePath));
             }
 
             entries.Add(model.Manifest);
