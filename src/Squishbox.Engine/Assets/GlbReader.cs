@@ -258,20 +258,7 @@ public static class GlbReader
     {
         ArgumentNullException.ThrowIfNull(model);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
-        foreach (MeshPrimitive prim in gm.Primitives)
-        {
-            MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
-            Platform.Texture? tex = ch?.Texture?.PrimaryImage is { } image && image.Content.Content.Length > 0
-                ? ImageDecoder.DecodeTexture(image.Content.Content.Span, ImageSource(fullPath + "#" + item, image))
-                : null;
-            if (tex != null)
-            {
-                tex.AssetPath = fullPath + "#" + item;
-                return tex;
-            }
-        }
-
-        return Platform.Texture.Solid(Platform.Color.white, fullPath);
+        return BaseColorTexture(gm.Primitives, fullPath + "#" + item, []) ?? Platform.Texture.Solid(Platform.Color.white, fullPath);
     });
 
     /// <summary>Names of every node that has a mesh, in file order.</summary>
