@@ -68,12 +68,10 @@ public static class GlbReader
             Vector4 first = BaseColor(prims[0].Material);
             bool mixed = prims.Any(p => BaseColor(p.Material) != first);
             mesh = ToMesh(node.Mesh, name, fullPath + "#" + name, bakeBaseColors: mixed);
-            Vector4 c = mixed ? Vector4.One : first;
             material = new Platform.Material(shader)
             {
                 name = prims[0].Material?.Name ?? name,
-                // glTF base colours are linear; our shaders work on sRGB colours, as the textures hold them.
-                color = new Platform.Color(ToSrgb(c.X), ToSrgb(c.Y), ToSrgb(c.Z), c.W),
+                color = Srgb(mixed ? Vector4.One : first),
                 mainTexture = BaseColorTexture(prims, fullPath + "#" + name, textures),
             };
         }
@@ -235,18 +233,11 @@ public static class GlbReader
         return mesh;
     }
 
-    /// <summary>A primitive's base colour factor as an sRGB colour (the factor is stored in linear light); white without a material.</summary>
-    private static Platform.Color BaseColorOf(MeshPrimitive prim)
-    {
-        MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
-        if (ch is not { } channel)
-        {
-            return Platform.Color.white;
-        }
+    /// <summary>A primitive's base colour factor as an sRGB colour; white without a material.</summary>
+    private static Platform.Color BaseColorOf(MeshPrimitive prim) => Srgb(BaseColor(prim.Material));
 
-        Vector4 f = channel.Color;
-        return new Platform.Color(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
-    }
+    // glTF base colours are linear; our shaders work on sRGB colours, as the textures hold them.
+    private static Platform.Color Srgb(Vector4 f) => new(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
 
     private static float ToSrgb(float c) => c >= 1f ? 1f : ColorSpace.LinearToSrgb(c);
 
