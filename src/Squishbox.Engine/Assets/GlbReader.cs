@@ -281,7 +281,8 @@ public static class GlbReader
     private static string ImageSource(string owner, SharpGLTF.Schema2.Image image) =>
         $"{owner}: image {image.LogicalIndex}{(string.IsNullOrEmpty(image.Name) ? "" : " '" + image.Name + "'")}";
 
-    private static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
+    /// <summary>The mesh of the node named <paramref name="item"/>, else the mesh of that name; the first mesh without a name.</summary>
+    internal static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
     {
         if (string.IsNullOrEmpty(item))
         {
