@@ -101,9 +101,10 @@ public sealed class AssetCache
         }
         else
         {
-            if (DataFile.Unreadable(full) is string why)
+            FileKind kind = FileKinds.Of(full);
+            if (DataFile.Unreadable(kind) is string why)
             {
-                throw FileKinds.Of(full) == FileKind.Absent
+                throw kind == FileKind.Absent
                     ? new FileNotFoundException($"missing asset '{reference}' ({full})", full)
                     : new InvalidDataException($"asset '{reference}': {full} {why}");
             }

@@ -34,7 +34,12 @@ public static class DataFile
     public static string? Unreadable(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        FileKind kind = FileKinds.Of(path);
+        return Unreadable(FileKinds.Of(path));
+    }
+
+    /// <summary>Why a file of <paramref name="kind"/> cannot be read as a data file, or null when it can.</summary>
+    public static string? Unreadable(FileKind kind)
+    {
         return kind switch
         {
             FileKind.Regular => null,
@@ -46,14 +51,10 @@ public static class DataFile
     private static FileStream Open(string path, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (Unreadable(path) is string why)
+        FileKind kind = FileKinds.Of(path);
+        if (Unreadable(kind) is string why)
         {
-            if (FileKinds.Of(path) == FileKind.Absent)
-            {
-                throw new FileNotFoundException($"{path}: {why}", path);
-            }
-
-            throw new InvalidDataException($"{path}: {why}");
+            throw kind == FileKind.Absent ? new FileNotFoundException($"{path}: {why}", path) : new InvalidDataException($"{path}: {why}");
         }
 
         try
