@@ -20,6 +20,26 @@ public static class DataFile
         return bytes;
     }
 
+    /// <summary>
+    /// The bytes of <paramref name="path"/> made into a <typeparamref name="T"/> by <paramref name="parse"/>; an
+    /// <see cref="InvalidDataException"/> of the parse is given the path in front of its message.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing is there.</exception>
+    /// <exception cref="InvalidDataException">It is not a regular file, larger than <paramref name="maxBytes"/>, or not what <paramref name="parse"/> reads.</exception>
+    public static T Parse<T>(string path, long maxBytes, Func<byte[], T> parse)
+    {
+        ArgumentNullException.ThrowIfNull(parse);
+        byte[] bytes = ReadAllBytes(path, maxBytes);
+        try
+        {
+            return parse(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
     /// <summary>The text of <paramref name="path"/> as UTF-8 (a byte-order mark is accepted and dropped).</summary>
     /// <exception cref="FileNotFoundException">Nothing is there.</exception>
     /// <exception cref="InvalidDataException">It is not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
