@@ -73,11 +73,17 @@ public sealed class AssetCache
     public bool IsLoaded(Type type, string reference)
         => loaded.TryGetValue((type, reference), out Lazy<object>? entry) && entry.IsValueCreated;
 
+    /// <summary>An asset reference's file (relative to <see cref="Root"/>) and the item after its <c>#</c>, if any.</summary>
+    public static (string File, string? Item) Split(string reference)
+    {
+        ArgumentNullException.ThrowIfNull(reference);
+        int hash = reference.IndexOf('#', StringComparison.Ordinal);
+        return hash >= 0 ? (reference[..hash], reference[(hash + 1)..]) : (reference, null);
+    }
+
     private object LoadNew(Type type, string reference)
     {
-        int hash = reference.IndexOf('#', StringComparison.Ordinal);
-        string rel = hash >= 0 ? reference[..hash] : reference;
-        string? item = hash >= 0 ? reference[(hash + 1)..] : null;
+        (string rel, string? item) = Split(reference);
         // By real path, links followed: neither "../", a sibling folder named alike, an absolute path nor a link leads out.
         string full = ContainedPath.Resolve(Root, rel, "asset");
 
@@ -101,9 +107,10 @@ public sealed class AssetCache
         }
         else
         {
-            if (DataFile.Unreadable(full) is string why)
+            FileKind kind = FileKinds.Of(full);
+            if (DataFile.Unreadable(kind) is string why)
             {
-                throw FileKinds.Of(full) == FileKind.Absent
+                throw kind == FileKind.Absent
                     ? new FileNotFoundException($"missing asset '{reference}' ({full})", full)
                     : new InvalidDataException($"asset '{reference}': {full} {why}");
             }

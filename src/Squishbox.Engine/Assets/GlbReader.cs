@@ -68,12 +68,10 @@ public static class GlbReader
             Vector4 first = BaseColor(prims[0].Material);
             bool mixed = prims.Any(p => BaseColor(p.Material) != first);
             mesh = ToMesh(node.Mesh, name, fullPath + "#" + name, bakeBaseColors: mixed);
-            Vector4 c = mixed ? Vector4.One : first;
             material = new Platform.Material(shader)
             {
                 name = prims[0].Material?.Name ?? name,
-                // glTF base colours are linear; our shaders work on sRGB colours, as the textures hold them.
-                color = new Platform.Color(ToSrgb(c.X), ToSrgb(c.Y), ToSrgb(c.Z), c.W),
+                color = Srgb(mixed ? Vector4.One : first),
                 mainTexture = BaseColorTexture(prims, fullPath + "#" + name, textures),
             };
         }
@@ -235,18 +233,11 @@ public static class GlbReader
         return mesh;
     }
 
-    /// <summary>A primitive's base colour factor as an sRGB colour (the factor is stored in linear light); white without a material.</summary>
-    private static Platform.Color BaseColorOf(MeshPrimitive prim)
-    {
-        MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
-        if (ch is not { } channel)
-        {
-            return Platform.Color.white;
-        }
+    /// <summary>A primitive's base colour factor as an sRGB colour; white without a material.</summary>
+    private static Platform.Color BaseColorOf(MeshPrimitive prim) => Srgb(BaseColor(prim.Material));
 
-        Vector4 f = channel.Color;
-        return new Platform.Color(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
-    }
+    // glTF base colours are linear; our shaders work on sRGB colours, as the textures hold them.
+    private static Platform.Color Srgb(Vector4 f) => new(ToSrgb(f.X), ToSrgb(f.Y), ToSrgb(f.Z), f.W);
 
     private static float ToSrgb(float c) => c >= 1f ? 1f : ColorSpace.LinearToSrgb(c);
 
@@ -258,20 +249,7 @@ public static class GlbReader
     {
         ArgumentNullException.ThrowIfNull(model);
         SharpGLTF.Schema2.Mesh gm = FindMesh(model, item, fullPath);
-        foreach (MeshPrimitive prim in gm.Primitives)
-        {
-            MaterialChannel? ch = prim.Material?.FindChannel("BaseColor");
-            Platform.Texture? tex = ch?.Texture?.PrimaryImage is { } image && image.Content.Content.Length > 0
-                ? ImageDecoder.DecodeTexture(image.Content.Content.Span, ImageSource(fullPath + "#" + item, image))
-                : null;
-            if (tex != null)
-            {
-                tex.AssetPath = fullPath + "#" + item;
-                return tex;
-            }
-        }
-
-        return Platform.Texture.Solid(Platform.Color.white, fullPath);
+        return BaseColorTexture(gm.Primitives, fullPath + "#" + item, []) ?? Platform.Texture.Solid(Platform.Color.white, fullPath);
     });
 
     /// <summary>Names of every node that has a mesh, in file order.</summary>
@@ -303,7 +281,8 @@ public static class GlbReader
     private static string ImageSource(string owner, SharpGLTF.Schema2.Image image) =>
         $"{owner}: image {image.LogicalIndex}{(string.IsNullOrEmpty(image.Name) ? "" : " '" + image.Name + "'")}";
 
-    private static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
+    /// <summary>The mesh of the node named <paramref name="item"/>, else the mesh of that name; the first mesh without a name.</summary>
+    internal static SharpGLTF.Schema2.Mesh FindMesh(ModelRoot model, string? item, string fullPath)
     {
         if (string.IsNullOrEmpty(item))
         {

@@ -70,14 +70,20 @@ public static class ImageDecoder
     public static Texture DecodeTexture(ReadOnlySpan<byte> file, string source)
     {
         DecodedImage image = Decode(file, source);
+
+        // The decoded pixels are this call's own: their rows are swapped in place rather than copied into a second image.
+        byte[] pixels = image.Rgba;
         int stride = image.Width * 4;
-        byte[] flipped = new byte[image.Rgba.Length];
-        for (int y = 0; y < image.Height; y++)
+        Span<byte> row = stackalloc byte[stride];
+        for (int top = 0, bottom = image.Height - 1; top < bottom; top++, bottom--)
         {
-            Array.Copy(image.Rgba, y * stride, flipped, (image.Height - 1 - y) * stride, stride);
+            Span<byte> a = pixels.AsSpan(top * stride, stride), b = pixels.AsSpan(bottom * stride, stride);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
         }
 
-        return new Texture(image.Width, image.Height, flipped, source);
+        return new Texture(image.Width, image.Height, pixels, source);
     }
 
     /// <summary>Reads and decodes an image file into a texture; failures name <paramref name="path"/>.</summary>

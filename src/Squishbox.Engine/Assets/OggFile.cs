@@ -26,18 +26,7 @@ public sealed class OggFile
     public double LengthSeconds => SampleRate == 0 ? 0 : Samples / (double)SampleRate;
 
     /// <summary>Reads a file's stream information; failures name the file.</summary>
-    public static OggFile Read(string path)
-    {
-        byte[] bytes = DataFile.ReadAllBytes(path, WavFile.MaxFileBytes);
-        try
-        {
-            return Parse(bytes);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
-        }
-    }
+    public static OggFile Read(string path) => DataFile.Parse(path, WavFile.MaxFileBytes, bytes => Parse(bytes));
 
     public static OggFile Parse(ReadOnlySpan<byte> b)
     {

@@ -30,7 +30,7 @@ public sealed class PlayerModelReader
     public string MeshName { get; }
 
     /// <summary>Vertices of the chosen mesh, all primitives, counted from the file's accessors before any is read.</summary>
-    public long VertexCount => mesh.Primitives.Sum(p => (long)(p.GetVertexAccessor("POSITION")?.Count ?? 0));
+    public long VertexCount => Vertices(mesh);
 
     /// <param name="fullPath">The model file (<c>.glb</c> or <c>.gltf</c>).</param>
     /// <param name="item">A node or mesh name; null or empty takes the largest mesh.</param>
@@ -61,15 +61,16 @@ public sealed class PlayerModelReader
         {
             // The largest mesh: a stand, a shadow plane or a label beside the toy is smaller than the toy.
             return model.LogicalMeshes
-                .OrderByDescending(m => m.Primitives.Sum(p => (long)(p.GetVertexAccessor("POSITION")?.Count ?? 0)))
+                .OrderByDescending(Vertices)
                 .ThenBy(m => m.LogicalIndex)
                 .FirstOrDefault() ?? throw new InvalidDataException($"{fullPath}: the model has no mesh");
         }
 
-        return model.LogicalNodes.FirstOrDefault(n => n.Name == item && n.Mesh != null)?.Mesh
-            ?? model.LogicalMeshes.FirstOrDefault(m => m.Name == item)
-            ?? throw new InvalidDataException($"{fullPath}: no node or mesh named '{item}' (meshes: {string.Join(", ", model.LogicalMeshes.Select(m => m.Name ?? "(unnamed)"))})");
+        return GlbReader.FindMesh(model, item, fullPath);
     }
+
+    // Counted from the accessors, before any vertex is read.
+    private static long Vertices(SharpGLTF.Schema2.Mesh m) => m.Primitives.Sum(p => (long)(p.GetVertexAccessor("POSITION")?.Count ?? 0));
 
     /// <summary>Moves positions and normals by <paramref name="world"/>; a mirroring transform turns the triangles round, so they keep facing out.</summary>
     private static void Place(Platform.Mesh mesh, Matrix4x4 world)

@@ -39,18 +39,7 @@ public sealed class WavFile
 
     /// <summary>Reads and decodes a file.</summary>
     /// <exception cref="InvalidDataException">The file is not a 16-bit PCM WAV file, is cut short or too large; the message names it.</exception>
-    public static WavFile Read(string path)
-    {
-        byte[] bytes = DataFile.ReadAllBytes(path, MaxFileBytes);
-        try
-        {
-            return Parse(bytes);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
-        }
-    }
+    public static WavFile Read(string path) => DataFile.Parse(path, MaxFileBytes, bytes => Parse(bytes));
 
     /// <summary>Decodes the bytes of a WAV file.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a 16-bit PCM WAV file or are cut short.</exception>

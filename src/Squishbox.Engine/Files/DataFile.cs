@@ -20,6 +20,26 @@ public static class DataFile
         return bytes;
     }
 
+    /// <summary>
+    /// The bytes of <paramref name="path"/> made into a <typeparamref name="T"/> by <paramref name="parse"/>; an
+    /// <see cref="InvalidDataException"/> of the parse is given the path in front of its message.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing is there.</exception>
+    /// <exception cref="InvalidDataException">It is not a regular file, larger than <paramref name="maxBytes"/>, or not what <paramref name="parse"/> reads.</exception>
+    public static T Parse<T>(string path, long maxBytes, Func<byte[], T> parse)
+    {
+        ArgumentNullException.ThrowIfNull(parse);
+        byte[] bytes = ReadAllBytes(path, maxBytes);
+        try
+        {
+            return parse(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
     /// <summary>The text of <paramref name="path"/> as UTF-8 (a byte-order mark is accepted and dropped).</summary>
     /// <exception cref="FileNotFoundException">Nothing is there.</exception>
     /// <exception cref="InvalidDataException">It is not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
@@ -34,7 +54,12 @@ public static class DataFile
     public static string? Unreadable(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        FileKind kind = FileKinds.Of(path);
+        return Unreadable(FileKinds.Of(path));
+    }
+
+    /// <summary>Why a file of <paramref name="kind"/> cannot be read as a data file, or null when it can.</summary>
+    public static string? Unreadable(FileKind kind)
+    {
         return kind switch
         {
             FileKind.Regular => null,
@@ -46,14 +71,10 @@ public static class DataFile
     private static FileStream Open(string path, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (Unreadable(path) is string why)
+        FileKind kind = FileKinds.Of(path);
+        if (Unreadable(kind) is string why)
         {
-            if (FileKinds.Of(path) == FileKind.Absent)
-            {
-                throw new FileNotFoundException($"{path}: {why}", path);
-            }
-
-            throw new InvalidDataException($"{path}: {why}");
+            throw kind == FileKind.Absent ? new FileNotFoundException($"{path}: {why}", path) : new InvalidDataException($"{path}: {why}");
         }
 
         try

@@ -17,6 +17,7 @@ public sealed class SceneLoader
     private readonly ComponentRegistry registry;
     private readonly AssetCache assets;
     private readonly Dictionary<string, ScenePreparation> prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> found = [];
 
     public SceneLoader(ComponentRegistry registry, AssetCache assets)
     {
@@ -29,15 +30,34 @@ public sealed class SceneLoader
     public ComponentRegistry Registry => registry;
 
     /// <summary>The scene file of a build index, or null when there is none.</summary>
+    /// <remarks>
+    /// A file once found is kept while it is there: a load that waits for its scene's preparation asks every frame,
+    /// and the folder is not listed again for that. Main thread.
+    /// </remarks>
     public string? FindSceneFile(int buildIndex)
     {
+        if (found.TryGetValue(buildIndex, out string? known) && File.Exists(known))
+        {
+            return known;
+        }
+
         string dir = Path.Combine(assets.Root, "scenes");
         if (!Directory.Exists(dir))
         {
             return null;
         }
 
-        return Directory.GetFiles(dir, buildIndex + "-*.json").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
+        string? file = Directory.GetFiles(dir, buildIndex + "-*.json").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
+        if (file != null)
+        {
+            found[buildIndex] = file;
+        }
+        else
+        {
+            found.Remove(buildIndex);
+        }
+
+        return file;
     }
 
     /// <summary>

@@ -133,8 +133,7 @@ public sealed class ScenePreparation
 
     private static long FileSize(string root, string reference)
     {
-        int hash = reference.IndexOf('#', StringComparison.Ordinal);
-        var info = new FileInfo(Path.Combine(root, hash >= 0 ? reference[..hash] : reference));
+        var info = new FileInfo(Path.Combine(root, AssetCache.Split(reference).File));
         return info.Exists ? info.Length : 0;
     }
 }

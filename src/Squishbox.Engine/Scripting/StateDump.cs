@@ -63,7 +63,7 @@ public static class StateDump
                 w.WriteString("text", Text(label.text)); // what a label shows cannot be seen from the pose
             }
 
-            if (o.GetComponents<Component>().OfType<ISqueezeState>().FirstOrDefault() is { } squeezer)
+            if (o.GetComponent<ISqueezeState>() is { } squeezer)
             {
                 SqueezeState s = squeezer.SqueezeState;
                 w.WriteStartObject("squeeze");

@@ -19,8 +19,11 @@ public sealed class GridLayout : Component
     {
         int cols = Math.Max(1, columns);
         int placed = 0;
-        foreach (Transform child in transform.Children)
+        // Runs every frame: an index loop, as a foreach over the list's interface would allocate its enumerator.
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (!child.gameObject.activeSelf || child.gameObject.GetComponent<UIRect>() is not { } r)
             {
                 continue;
