@@ -119,8 +119,8 @@ public sealed class InterfaceArtMaker : IAssetMaker
         return pic;
     }
 
-    /// <summary>The splash mascot: a soft pink blob with a face, sitting on its shadow.</summary>
-    private static Picture Mascot()
+    /// <summary>The splash mascot: a soft pink blob with a face, sitting on its shadow (the icon shows it too).</summary>
+    public static Picture Mascot()
     {
         const int s = 512;
         var pic = new Picture(s, s);
