@@ -81,20 +81,7 @@ public sealed class SimulateCommand : IForgeCommand
     private static void Write(string path, IReadOnlyList<SimulatedFrame> frames)
     {
         string json = ToJson(frames);
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            File.WriteAllText(path, json);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new BadInputException($"cannot write {path}: {e.Message}");
-        }
+        OutputFile.Write(path, p => File.WriteAllText(p, json));
     }
 
     private static void AppendVector(StringBuilder sb, Vec3 v)
