@@ -21,15 +21,8 @@ public sealed class BakeCacheCommand : IForgeCommand
         var command = new Command(Name, Summary) { model, mesh, output };
         command.SetAction(r =>
         {
-            try
-            {
-                Bake(r.GetRequiredValue(model), r.GetRequiredValue(mesh), r.GetRequiredValue(output));
-                return 0;
-            }
-            catch (BadInputException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
-            }
+            Bake(r.GetRequiredValue(model), r.GetRequiredValue(mesh), r.GetRequiredValue(output));
+            return 0;
         });
         return command;
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Squishbox.Engine.Hosting;
+using Squishbox.Forge.Caches;
 
 namespace Squishbox.Forge.Commands;
 
@@ -8,7 +9,7 @@ namespace Squishbox.Forge.Commands;
 /// The forge's command line on System.CommandLine: one subcommand per <see cref="IForgeCommand"/>, <c>--help</c> on
 /// the tool and on every verb, <c>--version</c> printing the version git gave the build (<see cref="GameVersion"/>).
 /// Bad usage (an unknown verb or option, a missing or malformed value) is exit code 2 with one line on standard
-/// error, starting with the verb's name.
+/// error, starting with the verb's name; so is a <see cref="BadInputException"/> out of a verb's action.
 /// </summary>
 public static class ForgeCommandLine
 {
@@ -29,6 +30,11 @@ public static class ForgeCommandLine
         {
             Command command = verb.Build();
             command.Description ??= verb.Summary;
+            if (command.Action is SynchronousCommandLineAction action)
+            {
+                command.Action = new FailOnBadInput(command.Name, action);
+            }
+
             root.Subcommands.Add(command);
         }
 
@@ -66,6 +72,22 @@ public static class ForgeCommandLine
     {
         Console.Error.WriteLine($"{verb}: {reason.ReplaceLineEndings(" ")}");
         return 2;
+    }
+
+    // A verb's action whose bad input (a file it cannot use, a value it cannot take) is the verb's one-line failure.
+    private sealed class FailOnBadInput(string verb, SynchronousCommandLineAction action) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            try
+            {
+                return action.Invoke(parseResult);
+            }
+            catch (BadInputException e)
+            {
+                return Fail(verb, e.Message);
+            }
+        }
     }
 
     private sealed class PrintVersion : SynchronousCommandLineAction

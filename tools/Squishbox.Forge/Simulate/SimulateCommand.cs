@@ -30,17 +30,9 @@ public sealed class SimulateCommand : IForgeCommand
         command.SetAction(r =>
         {
             string scenarioPath = r.GetRequiredValue(scenario);
-            try
-            {
-                Scenario read = ScenarioReader.Read(scenarioPath);
-                IReadOnlyList<SimulatedFrame> frames = SqueezeSimulation.Run(read, Path.GetDirectoryName(Path.GetFullPath(scenarioPath))!);
-                Write(r.GetRequiredValue(output), frames);
-            }
-            catch (BadInputException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
-            }
-
+            Scenario read = ScenarioReader.Read(scenarioPath);
+            IReadOnlyList<SimulatedFrame> frames = SqueezeSimulation.Run(read, Path.GetDirectoryName(Path.GetFullPath(scenarioPath))!);
+            Write(r.GetRequiredValue(output), frames);
             return 0;
         });
         return command;
