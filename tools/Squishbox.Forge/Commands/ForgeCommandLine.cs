@@ -15,11 +15,13 @@ public static class ForgeCommandLine
 {
     /// <summary>Every verb of the forge, by name.</summary>
     public static IReadOnlyList<IForgeCommand> AllVerbs() =>
+        InstancesOf<IForgeCommand>().OrderBy(c => c.Name, StringComparer.Ordinal).ToList();
+
+    /// <summary>One of each class of the forge that implements <typeparamref name="T"/> (verbs, asset makers): a new one is found without being listed.</summary>
+    public static IEnumerable<T> InstancesOf<T>() =>
         typeof(ForgeCommandLine).Assembly.GetTypes()
-            .Where(t => typeof(IForgeCommand).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .Select(t => (IForgeCommand)Activator.CreateInstance(t)!)
-            .OrderBy(c => c.Name, StringComparer.Ordinal)
-            .ToList();
+            .Where(t => typeof(T).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (T)Activator.CreateInstance(t)!);
 
     /// <summary>The root command over <paramref name="verbs"/>.</summary>
     public static RootCommand Root(IEnumerable<IForgeCommand> verbs)
