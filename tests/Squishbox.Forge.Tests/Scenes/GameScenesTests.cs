@@ -14,6 +14,22 @@ public sealed class GameScenesTests
 
     private static SceneSpec Scene(int index) => GameScenes.All().Single(s => s.BuildIndex == index);
 
+    // The committed scene file loaded headless, as the game loads it.
+    private static GameHost Loaded(int index)
+    {
+        var host = new GameHost(HeadlessServices.Create(), AssetLocator.RepoAssets(), [Squishbox.Game.GameAssembly.Assembly]);
+        try
+        {
+            host.LoadFirstSceneFile(CommittedAssets.PathOf("scenes/" + Scene(index).FileName));
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Indexes))]
     public void Regenerating_a_scene_writes_the_committed_file_unchanged(int index)
@@ -28,9 +44,7 @@ public sealed class GameScenesTests
     [InlineData(2)]
     public void Every_squishy_squeezes_with_its_catalogue_settings_and_its_router_goes_first(int index)
     {
-        EngineServices services = HeadlessServices.Create();
-        using var host = new GameHost(services, AssetLocator.RepoAssets(), [Squishbox.Game.GameAssembly.Assembly]);
-        host.LoadFirstSceneFile(CommittedAssets.PathOf("scenes/" + Scene(index).FileName));
+        using GameHost host = Loaded(index);
         foreach (ToyEntry toy in ToyManifest.Load().Where(t => !t.IsPopIt))
         {
             SceneObject o = host.World.Objects.Single(x => x.name == $"Toy{toy.Index}");
@@ -47,15 +61,13 @@ public sealed class GameScenesTests
     [MemberData(nameof(Indexes))]
     public void A_scene_loads_and_runs_headless_without_errors(int index)
     {
-        EngineServices services = HeadlessServices.Create();
-        using var host = new GameHost(services, AssetLocator.RepoAssets(), [Squishbox.Game.GameAssembly.Assembly]);
-        host.LoadFirstSceneFile(CommittedAssets.PathOf("scenes/" + Scene(index).FileName));
+        using GameHost host = Loaded(index);
         for (int i = 0; i < 10; i++)
         {
             host.RunFrame(0.02f);
         }
 
-        Assert.DoesNotContain(((MemoryLog)services.Log).Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.DoesNotContain(((MemoryLog)host.Services.Log).Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -63,9 +75,7 @@ public sealed class GameScenesTests
     [InlineData(2)]
     public void Each_toy_plays_its_own_pops_or_squeezes_and_the_first_ones_the_shared_set(int index)
     {
-        EngineServices services = HeadlessServices.Create();
-        using var host = new GameHost(services, AssetLocator.RepoAssets(), [Squishbox.Game.GameAssembly.Assembly]);
-        host.LoadFirstSceneFile(CommittedAssets.PathOf("scenes/" + Scene(index).FileName));
+        using GameHost host = Loaded(index);
         foreach (ToyEntry toy in ToyManifest.Load())
         {
             SceneObject o = host.World.FindByPath($"/PlayArea/Toy{toy.Index}") ?? throw new Xunit.Sdk.XunitException($"no toy {toy.Index}");

@@ -21,15 +21,8 @@ public sealed class BakeCacheCommand : IForgeCommand
         var command = new Command(Name, Summary) { model, mesh, output };
         command.SetAction(r =>
         {
-            try
-            {
-                Bake(r.GetRequiredValue(model), r.GetRequiredValue(mesh), r.GetRequiredValue(output));
-                return 0;
-            }
-            catch (BadInputException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
-            }
+            Bake(r.GetRequiredValue(model), r.GetRequiredValue(mesh), r.GetRequiredValue(output));
+            return 0;
         });
         return command;
     }
@@ -42,20 +35,7 @@ public sealed class BakeCacheCommand : IForgeCommand
     public static void Bake(string modelPath, string meshName, string cachePath)
     {
         VertexCacheFile.Contents cache = VertexCacheBaker.Bake(MeshPositions(modelPath, meshName, out int[] triangles), triangles);
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(cachePath));
-            if (folder != null)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            VertexCacheFile.Write(cachePath, cache);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new BadInputException($"cannot write {cachePath}: {e.Message}");
-        }
+        OutputFile.Write(cachePath, path => VertexCacheFile.Write(path, cache));
     }
 
     /// <summary>The positions and triangles of mesh <paramref name="meshName"/> of a model, as the game reads them.</summary>

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Squishbox.Engine.Hosting;
+using Squishbox.Forge.Caches;
 
 namespace Squishbox.Forge.Commands;
 
@@ -8,17 +9,19 @@ namespace Squishbox.Forge.Commands;
 /// The forge's command line on System.CommandLine: one subcommand per <see cref="IForgeCommand"/>, <c>--help</c> on
 /// the tool and on every verb, <c>--version</c> printing the version git gave the build (<see cref="GameVersion"/>).
 /// Bad usage (an unknown verb or option, a missing or malformed value) is exit code 2 with one line on standard
-/// error, starting with the verb's name.
+/// error, starting with the verb's name; so is a <see cref="BadInputException"/> out of a verb's action.
 /// </summary>
 public static class ForgeCommandLine
 {
     /// <summary>Every verb of the forge, by name.</summary>
     public static IReadOnlyList<IForgeCommand> AllVerbs() =>
+        InstancesOf<IForgeCommand>().OrderBy(c => c.Name, StringComparer.Ordinal).ToList();
+
+    /// <summary>One of each class of the forge that implements <typeparamref name="T"/> (verbs, asset makers): a new one is found without being listed.</summary>
+    public static IEnumerable<T> InstancesOf<T>() =>
         typeof(ForgeCommandLine).Assembly.GetTypes()
-            .Where(t => typeof(IForgeCommand).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .Select(t => (IForgeCommand)Activator.CreateInstance(t)!)
-            .OrderBy(c => c.Name, StringComparer.Ordinal)
-            .ToList();
+            .Where(t => typeof(T).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (T)Activator.CreateInstance(t)!);
 
     /// <summary>The root command over <paramref name="verbs"/>.</summary>
     public static RootCommand Root(IEnumerable<IForgeCommand> verbs)
@@ -29,6 +32,11 @@ public static class ForgeCommandLine
         {
             Command command = verb.Build();
             command.Description ??= verb.Summary;
+            if (command.Action is SynchronousCommandLineAction action)
+            {
+                command.Action = new FailOnBadInput(command.Name, action);
+            }
+
             root.Subcommands.Add(command);
         }
 
@@ -66,6 +74,22 @@ public static class ForgeCommandLine
     {
         Console.Error.WriteLine($"{verb}: {reason.ReplaceLineEndings(" ")}");
         return 2;
+    }
+
+    // A verb's action whose bad input (a file it cannot use, a value it cannot take) is the verb's one-line failure.
+    private sealed class FailOnBadInput(string verb, SynchronousCommandLineAction action) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            try
+            {
+                return action.Invoke(parseResult);
+            }
+            catch (BadInputException e)
+            {
+                return Fail(verb, e.Message);
+            }
+        }
     }
 
     private sealed class PrintVersion : SynchronousCommandLineAction

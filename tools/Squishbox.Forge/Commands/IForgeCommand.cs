@@ -15,7 +15,10 @@ public interface IForgeCommand
     /// <summary>One line for <c>forge --help</c>.</summary>
     string Summary { get; }
 
-    /// <summary>The verb's command: its options and arguments, and the action that runs it (returning the exit code: 0 ok, 2 bad input).</summary>
+    /// <summary>
+    /// The verb's command: its options and arguments, and the action that runs it (returning the exit code: 0 ok, 2
+    /// bad input; a <see cref="Caches.BadInputException"/> it throws is exit code 2 with its reason).
+    /// </summary>
     Command Build();
 }
 

@@ -38,9 +38,5 @@ public sealed class MakeAssetsCommand : IForgeCommand
 
     /// <summary>Every asset maker of the forge, in run order.</summary>
     public static IReadOnlyList<IAssetMaker> AllMakers() =>
-        typeof(MakeAssetsCommand).Assembly.GetTypes()
-            .Where(t => typeof(IAssetMaker).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .Select(t => (IAssetMaker)Activator.CreateInstance(t)!)
-            .OrderBy(m => m.Order).ThenBy(m => m.Name, StringComparer.Ordinal)
-            .ToList();
+        ForgeCommandLine.InstancesOf<IAssetMaker>().OrderBy(m => m.Order).ThenBy(m => m.Name, StringComparer.Ordinal).ToList();
 }

@@ -39,39 +39,31 @@ public sealed class DentReportCommand : IForgeCommand
         var command = new Command(Name, Summary) { modelArgument, meshOption, cacheOption, toyOption, setOption, dtOption };
         command.SetAction(r =>
         {
-            try
+            string? model = r.GetValue(modelArgument), mesh = r.GetValue(meshOption), cachePath = r.GetValue(cacheOption);
+            var settings = new Dictionary<string, object>(StringComparer.Ordinal);
+            if (r.GetValue(toyOption) is string toy)
             {
-                string? model = r.GetValue(modelArgument), mesh = r.GetValue(meshOption), cachePath = r.GetValue(cacheOption);
-                var settings = new Dictionary<string, object>(StringComparer.Ordinal);
-                if (r.GetValue(toyOption) is string toy)
+                if (model != null || mesh != null || cachePath != null)
                 {
-                    if (model != null || mesh != null || cachePath != null)
-                    {
-                        throw new BadInputException($"give MODEL --mesh NAME --cache CACHE.json or --toy N, not both ({Usage})");
-                    }
-
-                    (model, mesh, cachePath) = CatalogueToy(toy, settings);
+                    throw new BadInputException($"give MODEL --mesh NAME --cache CACHE.json or --toy N, not both ({Usage})");
                 }
 
-                if (model == null || mesh == null || cachePath == null)
-                {
-                    throw new BadInputException(Usage);
-                }
-
-                foreach (string pair in r.GetValue(setOption) ?? [])
-                {
-                    (string key, object value) = Setting(pair);
-                    settings[key] = value;
-                }
-
-                float dt = r.GetValue(dtOption) is string d ? Seconds(d) : 1f / 60f;
-                Console.Write(Report(model, mesh, cachePath, settings, dt));
-            }
-            catch (BadInputException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
+                (model, mesh, cachePath) = CatalogueToy(toy, settings);
             }
 
+            if (model == null || mesh == null || cachePath == null)
+            {
+                throw new BadInputException(Usage);
+            }
+
+            foreach (string pair in r.GetValue(setOption) ?? [])
+            {
+                (string key, object value) = Setting(pair);
+                settings[key] = value;
+            }
+
+            float dt = r.GetValue(dtOption) is string d ? Seconds(d) : 1f / 60f;
+            Console.Write(Report(model, mesh, cachePath, settings, dt));
             return 0;
         });
         return command;

@@ -57,7 +57,7 @@ public sealed class IconMaker : IAssetMaker
         pic.Fill(p => Sdf.RoundedBox(p, centre, half, radius), p => Vector4.Lerp(top, bottom, Math.Clamp((p.Y - s * 0.06f) / (s * 0.88f), 0, 1)));
         pic.Fill(p => Sdf.Cut(Sdf.RoundedBox(p, centre, half, radius), Sdf.RoundedBox(p, centre + new Vector2(0, s * 0.012f), half, radius)), new Vector4(1, 1, 1, 0.8f), 1.5f);
 
-        Canvas mascot = InterfaceArtMaker.All().First(a => a.Name == "mascot").Picture.Canvas;
+        Canvas mascot = InterfaceArtMaker.Mascot().Canvas;
         // The mascot fills most of the tile, a little low, as it sits on its own shadow.
         CanvasScaler.DrawOver(pic.Canvas, CanvasScaler.Shrink(mascot, (int)(s * 0.98f)), (int)(s * 0.01f), (int)(-s * 0.035f));
         return pic.Canvas;

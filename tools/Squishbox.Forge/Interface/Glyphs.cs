@@ -76,7 +76,7 @@ public static class Glyphs
         float stem = 0.03f * s;
         return p =>
         {
-            float heads = Sdf.Union(Ellipse(p, a, 0.095f * s, 0.075f * s), Ellipse(p, b, 0.095f * s, 0.075f * s));
+            float heads = Sdf.Union(Sdf.Ellipse(p, a, new Vector2(0.095f * s, 0.075f * s)), Sdf.Ellipse(p, b, new Vector2(0.095f * s, 0.075f * s)));
             float stems = Sdf.Union(Sdf.Capsule(p, a + new Vector2(0.07f * s, 0), new Vector2(a.X + 0.07f * s, 0.3f * s), stem),
                 Sdf.Capsule(p, b + new Vector2(0.07f * s, 0), new Vector2(b.X + 0.07f * s, 0.24f * s), stem));
             float beam = Sdf.Capsule(p, new Vector2(a.X + 0.07f * s, 0.3f * s), new Vector2(b.X + 0.07f * s, 0.24f * s), 0.05f * s);
@@ -137,12 +137,6 @@ public static class Glyphs
             float hole = Sdf.Union(Sdf.Circle(p, c + new Vector2(0, 0.06f * s), 0.04f * s), Sdf.Capsule(p, c + new Vector2(0, 0.07f * s), c + new Vector2(0, 0.14f * s), 0.018f * s));
             return Sdf.Cut(Sdf.Union(body, shackle), hole);
         };
-    }
-
-    private static float Ellipse(Vector2 p, Vector2 c, float rx, float ry)
-    {
-        Vector2 q = (p - c) / new Vector2(rx, ry);
-        return (q.Length() - 1) * MathF.Min(rx, ry);
     }
 
     // A ring segment opening to the right, spanning ±halfAngle radians.

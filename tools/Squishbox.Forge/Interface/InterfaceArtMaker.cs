@@ -119,22 +119,22 @@ public sealed class InterfaceArtMaker : IAssetMaker
         return pic;
     }
 
-    /// <summary>The splash mascot: a soft pink blob with a face, sitting on its shadow.</summary>
-    private static Picture Mascot()
+    /// <summary>The splash mascot: a soft pink blob with a face, sitting on its shadow (the icon shows it too).</summary>
+    public static Picture Mascot()
     {
         const int s = 512;
         var pic = new Picture(s, s);
         Vector2 c = new(s / 2f, s * 0.55f);
-        pic.Fill(p => Ellipse(p, new Vector2(c.X, s * 0.88f), 150, 26), new Vector4(Ink.X, Ink.Y, Ink.Z, 0.18f), 18);
-        Func<Vector2, float> body = p => Sdf.Soft(Ellipse(p, c, 190, 160), Ellipse(p, c + new Vector2(0, -70), 120, 110), 60);
+        pic.Fill(p => Sdf.Ellipse(p, new Vector2(c.X, s * 0.88f), new Vector2(150, 26)), new Vector4(Ink.X, Ink.Y, Ink.Z, 0.18f), 18);
+        Func<Vector2, float> body = p => Sdf.Soft(Sdf.Ellipse(p, c, new Vector2(190, 160)), Sdf.Ellipse(p, c + new Vector2(0, -70), new Vector2(120, 110)), 60);
         pic.Fill(body, p => Vector4.Lerp(Srgb.Hex("#FFB3CF"), Srgb.Hex("#FF86AE"), Math.Clamp((p.Y - 120) / 300, 0, 1)));
-        pic.Fill(p => Ellipse(p, new Vector2(c.X - 70, c.Y - 120), 50, 28), new Vector4(1, 1, 1, 0.45f), 16);
+        pic.Fill(p => Sdf.Ellipse(p, new Vector2(c.X - 70, c.Y - 120), new Vector2(50, 28)), new Vector4(1, 1, 1, 0.45f), 16);
         foreach (float side in new[] { -1f, 1f })
         {
             Vector2 eye = c + new Vector2(side * 62, -10);
-            pic.Fill(p => Ellipse(p, eye, 20, 26), Ink);
+            pic.Fill(p => Sdf.Ellipse(p, eye, new Vector2(20, 26)), Ink);
             pic.Fill(p => Sdf.Circle(p, eye + new Vector2(-6, -9), 7), White);
-            pic.Fill(p => Ellipse(p, c + new Vector2(side * 105, 35), 30, 17), new Vector4(1, 0.45f, 0.6f, 0.55f), 8);
+            pic.Fill(p => Sdf.Ellipse(p, c + new Vector2(side * 105, 35), new Vector2(30, 17)), new Vector4(1, 0.45f, 0.6f, 0.55f), 8);
         }
 
         pic.Fill(p => MathF.Max(Sdf.Ring(p, c + new Vector2(0, 12), 26, 6), c.Y + 18 - p.Y), Ink);
@@ -154,11 +154,5 @@ public sealed class InterfaceArtMaker : IAssetMaker
             return Vector4.Lerp(White, edge, MathF.Sqrt(r)) with { W = a };
         });
         return pic;
-    }
-
-    private static float Ellipse(Vector2 p, Vector2 c, float rx, float ry)
-    {
-        Vector2 q = (p - c) / new Vector2(rx, ry);
-        return (q.Length() - 1) * MathF.Min(rx, ry);
     }
 }

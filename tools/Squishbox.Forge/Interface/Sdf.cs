@@ -43,9 +43,13 @@ public static class Sdf
     /// </summary>
     public static float Ellipse(Vector2 p, Vector2 c, Vector2 radii, float angle = 0)
     {
-        Vector2 q = p - c;
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-        var local = new Vector2(cos * q.X + sin * q.Y, -sin * q.X + cos * q.Y);
+        Vector2 local = p - c;
+        if (angle != 0)
+        {
+            float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+            local = new Vector2(cos * local.X + sin * local.Y, -sin * local.X + cos * local.Y);
+        }
+
         return ((local / radii).Length() - 1) * MathF.Min(radii.X, radii.Y);
     }
 

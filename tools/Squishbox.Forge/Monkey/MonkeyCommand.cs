@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Squishbox.Forge.Caches;
 using Squishbox.Forge.Commands;
 
 namespace Squishbox.Forge.Monkey;
@@ -27,20 +28,11 @@ public sealed class MonkeyCommand : IForgeCommand
         var command = new Command(Name, Summary) { minutesOption, seedOption, roundOption, gameOption, dirOption };
         command.SetAction(r =>
         {
-            double minutes, roundSeconds;
-            int seed;
-            try
-            {
-                minutes = r.GetValue(minutesOption) is string m ? Positive(m) : 10;
-                roundSeconds = r.GetValue(roundOption) is string t ? Positive(t) : 60;
-                seed = r.GetValue(seedOption) is string sd
-                    ? int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int given) ? given : throw new FormatException($"'{sd}' is not an integer seed")
-                    : Environment.TickCount & 0xFFFF;
-            }
-            catch (FormatException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
-            }
+            double minutes = r.GetValue(minutesOption) is string m ? Positive(m) : 10;
+            double roundSeconds = r.GetValue(roundOption) is string t ? Positive(t) : 60;
+            int seed = r.GetValue(seedOption) is string sd
+                ? int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int given) ? given : throw new BadInputException($"'{sd}' is not an integer seed")
+                : Environment.TickCount & 0xFFFF;
 
             string game = r.GetValue(gameOption) is string g ? Path.GetFullPath(g) : MonkeyRound.DefaultGame;
             string dir = r.GetValue(dirOption) is string d ? Path.GetFullPath(d)
@@ -94,5 +86,5 @@ public sealed class MonkeyCommand : IForgeCommand
     }
 
     private static double Positive(string s) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0 && double.IsFinite(v) ? v : throw new FormatException($"'{s}' is not a positive number");
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0 && double.IsFinite(v) ? v : throw new BadInputException($"'{s}' is not a positive number");
 }

@@ -39,8 +39,7 @@ public sealed class ReleaseCommand : IForgeCommand
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("release: " + e.Message);
-            return 2;
+            return ForgeCommandLine.Fail("release", e.Message);
         }
 
         string version = GameVersion.Plain;

@@ -30,17 +30,9 @@ public sealed class SimulateCommand : IForgeCommand
         command.SetAction(r =>
         {
             string scenarioPath = r.GetRequiredValue(scenario);
-            try
-            {
-                Scenario read = ScenarioReader.Read(scenarioPath);
-                IReadOnlyList<SimulatedFrame> frames = SqueezeSimulation.Run(read, Path.GetDirectoryName(Path.GetFullPath(scenarioPath))!);
-                Write(r.GetRequiredValue(output), frames);
-            }
-            catch (BadInputException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
-            }
-
+            Scenario read = ScenarioReader.Read(scenarioPath);
+            IReadOnlyList<SimulatedFrame> frames = SqueezeSimulation.Run(read, Path.GetDirectoryName(Path.GetFullPath(scenarioPath))!);
+            Write(r.GetRequiredValue(output), frames);
             return 0;
         });
         return command;
@@ -81,20 +73,7 @@ public sealed class SimulateCommand : IForgeCommand
     private static void Write(string path, IReadOnlyList<SimulatedFrame> frames)
     {
         string json = ToJson(frames);
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            File.WriteAllText(path, json);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new BadInputException($"cannot write {path}: {e.Message}");
-        }
+        OutputFile.Write(path, p => File.WriteAllText(p, json));
     }
 
     private static void AppendVector(StringBuilder sb, Vec3 v)
