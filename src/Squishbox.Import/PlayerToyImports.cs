@@ -17,6 +17,7 @@ public sealed class PlayerToyImports : IDisposable
     private readonly Queue<(string Text, bool Problem)> notes = new();
     private readonly List<ToyImportException> startProblems = [];
     private readonly List<ToyImportOutcome> ready = [];
+    private (ToyImportRequest? Request, string Name) named = (null, "");
 
     public PlayerToyImports(ToyImporter importer, string toyFolder)
     {
@@ -25,8 +26,24 @@ public sealed class PlayerToyImports : IDisposable
     }
 
     /// <summary>The import running now (its file's name and how far it is, 0 to 1) and how many wait after it; null when none runs.</summary>
-    public (string File, float Progress, int Waiting)? Progress =>
-        queue.Running is { } r ? (Path.GetFileName(r.Request.File), r.Progress, queue.Pending - 1) : null;
+    public (string File, float Progress, int Waiting)? Progress
+    {
+        get
+        {
+            if (queue.Running is not { } r)
+            {
+                return null;
+            }
+
+            // Read every frame while an import runs: the name is taken from the path once per import.
+            if (!ReferenceEquals(r.Request, named.Request))
+            {
+                named = (r.Request, Path.GetFileName(r.Request.File));
+            }
+
+            return (named.Name, r.Progress, queue.Pending - 1);
+        }
+    }
 
     /// <summary>Imports still to end.</summary>
     public int Pending => queue.Pending;
@@ -90,7 +107,13 @@ public sealed class PlayerToyImports : IDisposable
     /// <summary>Main thread, once a frame: toys made since the last frame join the gallery; problems are logged and noted.</summary>
     public void Deliver()
     {
-        List<ToyImportOutcome> outcomes = [.. ready, .. queue.TakeEnded()];
+        IReadOnlyList<ToyImportOutcome> ended = queue.TakeEnded();
+        if (ready.Count == 0 && ended.Count == 0)
+        {
+            return; // the usual frame: nothing has ended
+        }
+
+        List<ToyImportOutcome> outcomes = [.. ready, .. ended];
         ready.Clear();
         foreach (ToyImportOutcome o in outcomes)
         {
@@ -112,6 +135,11 @@ public sealed class PlayerToyImports : IDisposable
     /// <summary>The notes for the player since the last call: a line each, and whether it tells of a problem.</summary>
     public IReadOnlyList<(string Text, bool Problem)> TakeNotes()
     {
+        if (notes.Count == 0)
+        {
+            return []; // asked every frame
+        }
+
         var list = notes.ToList();
         notes.Clear();
         return list;

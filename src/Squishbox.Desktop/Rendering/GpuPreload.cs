@@ -103,10 +103,14 @@ public sealed class GpuPreload
             return done;
         }
 
-        done &= PrepareTexture(material.mainTexture, upload);
-        foreach (Texture? t in material.Textures.Values)
+        // The main texture is one of these. Walked as the dictionary it is, so the walk makes no enumerator object
+        // (this runs for every renderer on the frames that look for uploads).
+        if (material.Textures is Dictionary<string, Texture?> all)
         {
-            done &= PrepareTexture(t, upload);
+            foreach (Texture? t in all.Values)
+            {
+                done &= PrepareTexture(t, upload);
+            }
         }
 
         return done;

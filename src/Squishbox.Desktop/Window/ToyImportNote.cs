@@ -21,6 +21,9 @@ public sealed class ToyImportNote
     private float shownFor = Seconds;
     private (string File, float Progress, int Waiting)? running;
 
+    // The running import's line, made again only when the file or the count after it changes (it is drawn every frame).
+    private (string File, int Waiting, string Line) working = ("", -1, "");
+
     /// <summary>Takes what the imports have to say and moves the notes' clock on by <paramref name="realSeconds"/>.</summary>
     public void Advance(PlayerToyImports? toys, float realSeconds)
     {
@@ -32,6 +35,10 @@ public sealed class ToyImportNote
             }
 
             running = toys.Progress;
+            if (running is { } r && (r.File != working.File || r.Waiting != working.Waiting))
+            {
+                working = (r.File, r.Waiting, Working(r.File, r.Waiting));
+            }
         }
 
         shownFor = Math.Min(Seconds, shownFor + Math.Max(0, realSeconds));
@@ -57,7 +64,7 @@ public sealed class ToyImportNote
     {
         if (running is { } r)
         {
-            NoteCard.Draw(ui, layout, 1250, 190, Working(r.File, r.Waiting), 32, 1f, r.Progress);
+            NoteCard.Draw(ui, layout, 1250, 190, working.Line, 32, 1f, r.Progress);
         }
         else if (shownFor < Seconds)
         {
