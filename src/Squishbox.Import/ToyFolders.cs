@@ -147,7 +147,7 @@ public static class ToyFolders
     {
         try
         {
-            return FileKinds.Of(a) == FileKind.Regular && new FileInfo(a).Length == new FileInfo(b).Length && File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+            return DataFile.SameBytes(a, b);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
