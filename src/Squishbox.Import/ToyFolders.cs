@@ -17,24 +17,10 @@ public static class ToyFolders
     public const string RemovedFolder = "removed";
 
     /// <summary>The player's toy folder (it may not exist yet).</summary>
-    public static string Toys() => Path.Combine(DataHome(), "toys");
+    public static string Toys() => Path.Combine(UserFolders.Data(), "toys");
 
     /// <summary>The folder the made toys are kept in (it may not exist yet).</summary>
-    public static string Cache()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Squishbox", "cache", "toys");
-        }
-
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(Home(), "Library", "Caches", "Squishbox", "toys");
-        }
-
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        return Path.Combine(!string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Home(), ".cache"), "squishbox", "toys");
-    }
+    public static string Cache() => Path.Combine(UserFolders.Cache(), "toys");
 
     /// <summary>
     /// The models in <paramref name="folder"/>: its <c>.glb</c> and <c>.gltf</c> files and those one folder down (a
@@ -161,29 +147,11 @@ public static class ToyFolders
     {
         try
         {
-            return FileKinds.Of(a) == FileKind.Regular && new FileInfo(a).Length == new FileInfo(b).Length && File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+            return DataFile.SameBytes(a, b);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
     }
-
-    private static string DataHome()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Squishbox");
-        }
-
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(Home(), "Library", "Application Support", "Squishbox");
-        }
-
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(!string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Home(), ".local", "share"), "squishbox");
-    }
-
-    private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Squishbox.Engine.Assets;
 using Squishbox.Import.Tests.Support;
 
 namespace Squishbox.Import.Tests;
@@ -187,9 +186,8 @@ public sealed class BadModelTests : IDisposable
 
     private (int Code, string Error) Game(params string[] args)
     {
-        string configuration = AppContext.BaseDirectory.Replace('\\', '/').Contains("/bin/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AssetLocator.RepoRoot(), "src", "Squishbox.Desktop", "bin", configuration, "net10.0", "squishbox.dll"));
+        psi.ArgumentList.Add(BuiltPrograms.Game);
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);

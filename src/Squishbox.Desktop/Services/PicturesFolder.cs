@@ -1,3 +1,5 @@
+using Squishbox.Engine.Files;
+
 namespace Squishbox.Desktop.Services;
 
 /// <summary>
@@ -11,7 +13,7 @@ public static class PicturesFolder
     /// <summary>The folder for this run's platform and environment.</summary>
     public static string Current() =>
         Resolve(
-            OperatingSystem.IsWindows() ? PlatformKind.Windows : OperatingSystem.IsMacOS() ? PlatformKind.MacOS : PlatformKind.Linux,
+            UserFolders.CurrentPlatform,
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.Create) : null,
@@ -83,11 +85,4 @@ public static class PicturesFolder
     }
 
     private static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
-}
-
-public enum PlatformKind
-{
-    Linux,
-    Windows,
-    MacOS,
 }

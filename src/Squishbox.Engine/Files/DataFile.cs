@@ -50,6 +50,46 @@ public static class DataFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// Whether <paramref name="a"/> and <paramref name="b"/> are regular files holding the same bytes. They are read
+    /// side by side a block at a time, so two large files cost two blocks of memory, not their whole size.
+    /// </summary>
+    /// <exception cref="IOException">One cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">One may not be read.</exception>
+    public static bool SameBytes(string a, string b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (FileKinds.Of(a) != FileKind.Regular || FileKinds.Of(b) != FileKind.Regular)
+        {
+            return false;
+        }
+
+        using var sa = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var sb = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (sa.Length != sb.Length)
+        {
+            return false;
+        }
+
+        const int Block = 64 * 1024;
+        byte[] ba = new byte[Block], bb = new byte[Block];
+        while (true)
+        {
+            int na = sa.ReadAtLeast(ba, Block, throwOnEndOfStream: false);
+            int nb = sb.ReadAtLeast(bb, Block, throwOnEndOfStream: false);
+            if (na != nb || !ba.AsSpan(0, na).SequenceEqual(bb.AsSpan(0, nb)))
+            {
+                return false;
+            }
+
+            if (na < Block)
+            {
+                return true;
+            }
+        }
+    }
+
     /// <summary>Why <paramref name="path"/> cannot be read as a data file, or null when it can (it is a regular file).</summary>
     public static string? Unreadable(string path)
     {

@@ -47,22 +47,7 @@ public sealed class LogFile : ILogSink, IDisposable
     /// <summary>The file written, or null when there is none (standard error only).</summary>
     public string? Path { get; }
 
-    public static string DefaultPath()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Squishbox", "squishbox.log");
-        }
-
-        if (OperatingSystem.IsMacOS())
-        {
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Logs", "Squishbox", "squishbox.log");
-        }
-
-        string? xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return System.IO.Path.Combine(baseDir, "squishbox", "squishbox.log");
-    }
+    public static string DefaultPath() => System.IO.Path.Combine(UserFolders.State(), "squishbox.log");
 
     /// <summary>The file that keeps the previous log.</summary>
     public static string PreviousPath(string path) => path + ".1";

@@ -59,7 +59,7 @@ public sealed class FilePreferences : IPreferenceBackend
         }
     }
 
-    /// <summary>The default location: <c>--prefs</c> beats <c>SQUISHBOX_PREFS</c>, which beats the OS-conventional folder.</summary>
+    /// <summary>The default location: <c>--prefs</c> beats <c>SQUISHBOX_PREFS</c>, which beats the OS-conventional folder (<see cref="UserFolders.Config"/>).</summary>
     public static string DefaultPath()
     {
         string? env = Environment.GetEnvironmentVariable("SQUISHBOX_PREFS");
@@ -68,20 +68,7 @@ public sealed class FilePreferences : IPreferenceBackend
             return env;
         }
 
-        if (OperatingSystem.IsWindows())
-        {
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Squishbox", "prefs.json");
-        }
-
-        if (OperatingSystem.IsMacOS())
-        {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return System.IO.Path.Combine(home, "Library", "Application Support", "Squishbox", "prefs.json");
-        }
-
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(baseDir, "squishbox", "prefs.json");
+        return System.IO.Path.Combine(UserFolders.Config(), "prefs.json");
     }
 
     public bool TryGetInt(string key, out int value) => values.TryGetInt(key, out value);

@@ -15,16 +15,6 @@ public static class DesktopProcess
     public static string? Unavailable =>
         XvfbRun != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : "no display and no xvfb-run";
 
-    /// <summary>The game's built executable (squishbox.dll) of the same configuration as these tests.</summary>
-    public static string Executable
-    {
-        get
-        {
-            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
-            return Path.Combine(AssetLocator.RepoRoot(), "src", "Squishbox.Desktop", "bin", config, "net10.0", "squishbox.dll");
-        }
-    }
-
     /// <summary>Runs the game headless (no window, no sound device) in a working folder; returns the exit code and standard error.</summary>
     public static (int Code, string Errors) RunHeadless(string workDir, IEnumerable<string> args, int timeoutSeconds = 300) =>
         Run(workDir, ["--headless", .. args], timeoutSeconds: timeoutSeconds, window: false);
@@ -49,7 +39,7 @@ public static class DesktopProcess
         // Another program (a shell driving the game) gets the arguments as they are.
         if (program == null)
         {
-            info.ArgumentList.Add(Executable);
+            info.ArgumentList.Add(BuiltPrograms.Game);
         }
 
         foreach (string a in args)

@@ -1,3 +1,4 @@
+using Squishbox.Engine.Files;
 using Squishbox.Desktop.Services;
 
 namespace Squishbox.Desktop.Tests.Services;

@@ -23,7 +23,7 @@ public sealed class WindowKeysTests : IDisposable
         File.WriteAllText(script, $$"""
             #!/bin/sh
             {{(windowManager ? "openbox >/dev/null 2>&1 & sleep 1" : "")}}
-            dotnet '{{DesktopProcess.Executable}}' {{quoted}} 2> '{{dir}}/errors.txt' &
+            dotnet '{{BuiltPrograms.Game}}' {{quoted}} 2> '{{dir}}/errors.txt' &
             PID=$!
             W=$(xdotool search --sync --name '^Squishbox$' | head -1)
             {{steps}}

@@ -60,7 +60,7 @@ public class PreferencesTests
         string path = dir.File("prefs.json");
         for (int round = 0; round < 3; round++)
         {
-            ProcessStartInfo psi = ChildProcess.StartInfo(ChildProcess.Dll("tests/Squishbox.PrefsStress", "Squishbox.PrefsStress.dll"), [path], dir.Path);
+            ProcessStartInfo psi = ChildProcess.StartInfo(BuiltPrograms.Dll("tests/Squishbox.PrefsStress", "Squishbox.PrefsStress.dll"), [path], dir.Path);
             using Process p = Process.Start(psi)!;
             Assert.Equal("writing", p.StandardOutput.ReadLine());
             // let it write a while longer, a different while each round, then kill it mid-stream (SIGKILL)

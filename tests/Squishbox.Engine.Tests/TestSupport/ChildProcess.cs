@@ -1,20 +1,10 @@
 using System.Diagnostics;
-using Squishbox.Engine.Assets;
 
 namespace Squishbox.Engine.Tests.TestSupport;
 
 /// <summary>Runs built programs of the solution (the game's executable, test helpers) with <c>dotnet</c>.</summary>
 internal static class ChildProcess
 {
-    /// <summary>Debug or Release, as this test assembly was built.</summary>
-    private static string Configuration =>
-        AppContext.BaseDirectory.Replace('\\', '/').Contains("/bin/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-
-    public static string Dll(string projectDir, string dllName) =>
-        Path.Combine(AssetLocator.RepoRoot(), projectDir, "bin", Configuration, "net10.0", dllName);
-
-    public static string Game => Dll("src/Squishbox.Desktop", "squishbox.dll");
-
     public static ProcessStartInfo StartInfo(string dll, IEnumerable<string> args, string stateHome)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -36,7 +26,7 @@ internal static class ChildProcess
     public static (int Code, string Out, string Err) RunGame(params string[] args)
     {
         using var state = new TempDir();
-        using Process p = Process.Start(StartInfo(Game, args, state.Path))!;
+        using Process p = Process.Start(StartInfo(BuiltPrograms.Game, args, state.Path))!;
         Task<string> err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

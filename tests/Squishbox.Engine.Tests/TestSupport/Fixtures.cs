@@ -21,25 +21,3 @@ internal static class Fixtures
 
     public static IReadOnlyList<string> LogLines(this GameHost host) => ((MemoryLog)host.Services.Log).Lines;
 }
-
-/// <summary>A temporary folder removed at the end of a test.</summary>
-internal sealed class TempDir : IDisposable
-{
-    public TempDir() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "squishbox-tests-" + Guid.NewGuid().ToString("N"));
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-            // a child process may still hold a file for a moment; the temp folder is cleaned by the system
-        }
-    }
-}

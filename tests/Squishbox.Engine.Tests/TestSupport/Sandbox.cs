@@ -82,7 +82,7 @@ internal sealed class Sandbox : IDisposable
         using var watch = new AccessWatch(Sibling, Outside, Home);
 
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = Work, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ChildProcess.Game);
+        psi.ArgumentList.Add(BuiltPrograms.Game);
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);

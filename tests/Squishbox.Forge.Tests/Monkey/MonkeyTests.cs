@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Squishbox.Forge.Monkey;
-using Squishbox.Forge.Tests.Support;
 
 namespace Squishbox.Forge.Tests.Monkey;
 

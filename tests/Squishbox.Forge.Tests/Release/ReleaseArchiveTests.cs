@@ -2,7 +2,6 @@ using System.Formats.Tar;
 using System.IO.Compression;
 using Squishbox.Engine.Assets;
 using Squishbox.Forge.Release;
-using Squishbox.Forge.Tests.Support;
 
 namespace Squishbox.Forge.Tests.Release;
 

@@ -1,11 +1,11 @@
-namespace Squishbox.Import.Tests.Support;
+namespace Squishbox.Tests.Shared;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "squishbox-import-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "squishbox-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
@@ -21,6 +21,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A child process may still hold a file for a moment; the system cleans its temp folder.
         }
     }
 }
