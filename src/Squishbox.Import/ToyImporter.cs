@@ -68,7 +68,7 @@ public sealed class ToyImporter(string? cacheFolder)
         }
 
         var read = new List<(string Path, byte[] Bytes)>();
-        PlayerModelReader model = Step(file, ToyImportProblem.Damaged, () => PlayerModelReader.Open(full, meshName, (p, b) => read.Add((p, b))));
+        PlayerModelReader model = Step(file, ToyImportProblem.Damaged, () => PlayerModelReader.Open(full, bytes, meshName, (p, b) => read.Add((p, b))));
         if (model.VertexCount > MaxVertices)
         {
             throw new ToyImportException(file, ToyImportProblem.TooManyVertices, $"its mesh '{model.MeshName}' has {model.VertexCount:N0} vertices, more than the {MaxVertices:N0} a toy may have");
