@@ -68,7 +68,7 @@ public sealed class ToyImporter(string? cacheFolder)
         }
 
         var read = new List<(string Path, byte[] Bytes)>();
-        PlayerModelReader model = Step(file, ToyImportProblem.Damaged, () => PlayerModelReader.Open(full, meshName, (p, b) => read.Add((p, b))));
+        PlayerModelReader model = Step(file, ToyImportProblem.Damaged, () => PlayerModelReader.Open(full, bytes, meshName, (p, b) => read.Add((p, b))));
         if (model.VertexCount > MaxVertices)
         {
             throw new ToyImportException(file, ToyImportProblem.TooManyVertices, $"its mesh '{model.MeshName}' has {model.VertexCount:N0} vertices, more than the {MaxVertices:N0} a toy may have");
@@ -253,29 +253,8 @@ public sealed class ToyImporter(string? cacheFolder)
     {
         while (texture.width > MaxTextureSide || texture.height > MaxTextureSide)
         {
-            int w = Math.Max(1, texture.width / 2), h = Math.Max(1, texture.height / 2);
-            var half = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-            {
-                for (int x = 0; x < w; x++)
-                {
-                    for (int c = 0; c < 4; c++)
-                    {
-                        int sum = 0;
-                        for (int dy = 0; dy < 2; dy++)
-                        {
-                            for (int dx = 0; dx < 2; dx++)
-                            {
-                                int sx = Math.Min(2 * x + dx, texture.width - 1), sy = Math.Min(2 * y + dy, texture.height - 1);
-                                sum += texture.Pixels[(sy * texture.width + sx) * 4 + c];
-                            }
-                        }
-
-                        half[(y * w + x) * 4 + c] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-
+            (int w, int h) = ImageHalving.HalfSize(texture.width, texture.height);
+            byte[] half = ImageHalving.Halved(texture.Pixels, texture.width, texture.height);
             texture = new Texture(w, h, half, texture.name);
         }
 

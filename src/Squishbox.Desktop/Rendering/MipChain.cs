@@ -1,8 +1,10 @@
+using Squishbox.Engine.Assets;
+
 namespace Squishbox.Desktop.Rendering;
 
 /// <summary>
-/// A texture's picture and every smaller level down to 1 × 1, each the 2 × 2 box average of the one above (edges
-/// repeated where a side is odd), one after the other in RGBA bytes: what the GPU's own mipmap generation gives,
+/// A texture's picture and every smaller level down to 1 × 1, each the one above halved (<see cref="ImageHalving"/>),
+/// one after the other in RGBA bytes: what the GPU's own mipmap generation gives,
 /// made on any thread, so that uploading a texture costs the main thread no more than a copy.
 /// </summary>
 public static class MipChain
@@ -48,23 +50,8 @@ public static class MipChain
         int sw = width, sh = height;
         while (sw > 1 || sh > 1)
         {
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            for (int y = 0; y < dh; y++)
-            {
-                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                for (int x = 0; x < dw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    int a = from + (y0 * sw + x0) * 4, b = from + (y0 * sw + x1) * 4;
-                    int c = from + (y1 * sw + x0) * 4, d = from + (y1 * sw + x1) * 4;
-                    int o = to + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++)
-                    {
-                        chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
-                    }
-                }
-            }
-
+            (int dw, int dh) = ImageHalving.HalfSize(sw, sh);
+            ImageHalving.Halve(chain.AsSpan(from, sw * sh * 4), sw, sh, chain.AsSpan(to, dw * dh * 4));
             from = to;
             to += dw * dh * 4;
             sw = dw;

@@ -23,10 +23,36 @@ public static class GltfFile
     public static ModelRoot Load(string fullPath, Action<string, byte[]>? read = null)
     {
         ArgumentNullException.ThrowIfNull(fullPath);
+        return LoadFrom(fullPath, null, read);
+    }
+
+    /// <summary>
+    /// As <see cref="Load(string, Action{string, byte[]}?)"/>, of the bytes a caller has already read from
+    /// <paramref name="fullPath"/> (so a model checked before it is opened is read from disk once); what it names
+    /// beside it is read and refused as there.
+    /// </summary>
+    /// <param name="fullPath">Where <paramref name="model"/> was read: the folder of the files it names, and its name in errors.</param>
+    /// <param name="model">The model file's bytes.</param>
+    /// <param name="read">Told of every file read, the model first: its real path and its bytes.</param>
+    /// <exception cref="InvalidDataException">The model is broken, too large, or names a file it may not read.</exception>
+    public static ModelRoot Load(string fullPath, byte[] model, Action<string, byte[]>? read = null)
+    {
+        ArgumentNullException.ThrowIfNull(fullPath);
+        ArgumentNullException.ThrowIfNull(model);
+        if (model.LongLength > MaxFileBytes)
+        {
+            throw new InvalidDataException($"{fullPath}: {model.LongLength:N0} bytes, more than the {MaxFileBytes:N0} a model may have");
+        }
+
+        return LoadFrom(fullPath, model, read);
+    }
+
+    private static ModelRoot LoadFrom(string fullPath, byte[]? given, Action<string, byte[]>? read)
+    {
         string real = ContainedPath.Real(fullPath);
         string folder = Path.GetDirectoryName(real) ?? throw new InvalidDataException($"{fullPath}: a model file needs a folder");
         string name = Path.GetFileName(real);
-        byte[] model = DataFile.ReadAllBytes(real, MaxFileBytes);
+        byte[] model = given ?? DataFile.ReadAllBytes(real, MaxFileBytes);
         read?.Invoke(real, model);
         ReadContext context = ReadContext.Create(resource => resource == name ? new ArraySegment<byte>(model) : Resource(folder, resource, read));
         try

@@ -36,9 +36,20 @@ public sealed class PlayerModelReader
     /// <param name="item">A node or mesh name; null or empty takes the largest mesh.</param>
     /// <param name="read">Told of every file read: its real path and bytes.</param>
     /// <exception cref="FileNotFoundException">There is no model file.</exception>
-    public static PlayerModelReader Open(string fullPath, string? item, Action<string, byte[]>? read = null) => GlbReader.Guarded(fullPath, () =>
+    public static PlayerModelReader Open(string fullPath, string? item, Action<string, byte[]>? read = null) =>
+        OpenWith(fullPath, item, () => GltfFile.Load(fullPath, read));
+
+    /// <summary>As <see cref="Open(string, string?, Action{string, byte[]}?)"/>, of the model's bytes already read from <paramref name="fullPath"/>.</summary>
+    /// <param name="fullPath">Where <paramref name="model"/> was read (the files it names lie beside it).</param>
+    /// <param name="model">The model file's bytes.</param>
+    /// <param name="item">A node or mesh name; null or empty takes the largest mesh.</param>
+    /// <param name="read">Told of every file read (the model first, with <paramref name="model"/>): its real path and bytes.</param>
+    public static PlayerModelReader Open(string fullPath, byte[] model, string? item, Action<string, byte[]>? read = null) =>
+        OpenWith(fullPath, item, () => GltfFile.Load(fullPath, model, read));
+
+    private static PlayerModelReader OpenWith(string fullPath, string? item, Func<ModelRoot> load) => GlbReader.Guarded(fullPath, () =>
     {
-        ModelRoot model = GltfFile.Load(fullPath, read);
+        ModelRoot model = load();
         return new PlayerModelReader(model, Choose(model, item, fullPath), fullPath);
     });
 

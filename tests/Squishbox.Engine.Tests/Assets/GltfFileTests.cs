@@ -53,6 +53,27 @@ public sealed class GltfFileTests
     }
 
     [Fact]
+    public void BytesAlreadyReadAreNotReadAgainButWhatTheyNameIsHeldToTheSameRules()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("models"));
+        File.WriteAllBytes(dir.File("models/tri.bin"), CraftedFiles.TriangleBuffer());
+        File.WriteAllBytes(dir.File("outside.bin"), CraftedFiles.TriangleBuffer());
+        string model = dir.File("models/tri.glb");
+        byte[] good = CraftedFiles.TriangleGlb("Tri", "tri.bin");
+
+        // No model file at all: only its bytes, and the buffer read beside where it was.
+        var read = new List<string>();
+        SharpGLTF.Schema2.ModelRoot root = GltfFile.Load(model, good, (path, _) => read.Add(Path.GetFileName(path)));
+        Assert.Equal(3, root.LogicalMeshes[0].Primitives[0].GetVertexAccessor("POSITION").Count);
+        Assert.Equal(["tri.glb", "tri.bin"], read);
+
+        var e = Assert.Throws<InvalidDataException>(() => GltfFile.Load(model, CraftedFiles.TriangleGlb("Tri", "../outside.bin")));
+        Assert.StartsWith(model + ": ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("outside", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AMissingModelIsNotFound()
     {
         using var dir = new TempDir();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text;
 using Squishbox.Engine.Assets;
+using Squishbox.Forge.Caches;
 using Squishbox.Forge.Commands;
 using Squishbox.Forge.Interface;
 using Squishbox.Forge.Scenes;
@@ -32,18 +33,7 @@ public sealed class AddToyCommand : IForgeCommand
         command.SetAction(r =>
         {
             using IDisposable? kept = r.GetValue(sources) is string s ? AddedToys.KeptIn(s) : null;
-            try
-            {
-                return Add(r.GetRequiredValue(model), r.GetValue(mesh), r.GetValue(name), r.GetValue(assets) is string a ? Path.GetFullPath(a) : AssetLocator.RepoAssets());
-            }
-            catch (BadNameException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
-            }
-            catch (ToyImportException e)
-            {
-                return ForgeCommandLine.Fail(Name, e.Message);
-            }
+            return Add(r.GetRequiredValue(model), r.GetValue(mesh), r.GetValue(name), r.GetValue(assets) is string a ? Path.GetFullPath(a) : AssetLocator.RepoAssets());
         });
         return command;
     }
@@ -53,10 +43,19 @@ public sealed class AddToyCommand : IForgeCommand
         string toyName = NameFor(name ?? Path.GetFileNameWithoutExtension(model));
         if (ToyCatalog.Made.Any(t => t.Name == toyName))
         {
-            throw new BadNameException($"the catalogue has a toy named '{toyName}' made from code; give another --name");
+            throw new BadInputException($"the catalogue has a toy named '{toyName}' made from code; give another --name");
         }
 
-        ToyImportResult result = new ToyImporter(cacheFolder: null).Import(model, mesh);
+        ToyImportResult result;
+        try
+        {
+            result = new ToyImporter(cacheFolder: null).Import(model, mesh);
+        }
+        catch (ToyImportException e)
+        {
+            throw new BadInputException(e.Message);
+        }
+
         string folder = Path.Combine(AddedToys.Folder, toyName);
         if (Directory.Exists(folder))
         {
@@ -87,8 +86,6 @@ public sealed class AddToyCommand : IForgeCommand
         }
 
         string name = b.ToString().Trim('_');
-        return name.Length > 0 ? name : throw new BadNameException($"'{text}' gives no toy name; give --name");
+        return name.Length > 0 ? name : throw new BadInputException($"'{text}' gives no toy name; give --name");
     }
-
-    private sealed class BadNameException(string message) : Exception(message);
 }
