@@ -54,7 +54,9 @@ public static class GltfFile
         string name = Path.GetFileName(real);
         byte[] model = given ?? DataFile.ReadAllBytes(real, MaxFileBytes);
         read?.Invoke(real, model);
-        ReadContext context = ReadContext.Create(resource => resource == name ? new ArraySegment<byte>(model) : Resource(folder, resource, read));
+        // A text model saved with a byte-order mark is still JSON; the glTF reader wants it without the mark.
+        int start = model.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        ReadContext context = ReadContext.Create(resource => resource == name ? new ArraySegment<byte>(model, start, model.Length - start) : Resource(folder, resource, read));
         try
         {
             return context.ReadSchema2(name);

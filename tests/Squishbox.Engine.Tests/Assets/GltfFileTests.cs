@@ -53,6 +53,21 @@ public sealed class GltfFileTests
     }
 
     [Fact]
+    public void ATextModelSavedWithAByteOrderMarkIsRead()
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File("tri.bin"), CraftedFiles.TriangleBuffer());
+        // The binary model's JSON chunk (after the 12-byte header and the chunk's length and type) is the text model.
+        byte[] glb = CraftedFiles.TriangleGlb("Tri", "tri.bin");
+        int length = BitConverter.ToInt32(glb, 12);
+        File.WriteAllBytes(dir.File("tri.gltf"), [0xEF, 0xBB, 0xBF, .. glb.AsSpan(20, length)]);
+
+        Mesh mesh = GlbReader.ReadMesh(dir.File("tri.gltf"), "Tri");
+
+        Assert.Equal(3, mesh.vertexCount);
+    }
+
+    [Fact]
     public void BytesAlreadyReadAreNotReadAgainButWhatTheyNameIsHeldToTheSameRules()
     {
         using var dir = new TempDir();
