@@ -16,19 +16,8 @@ public sealed class WeldedSurface
     {
         ArgumentNullException.ThrowIfNull(cache);
         ArgumentNullException.ThrowIfNull(meshTriangles);
-        EntryOf = new int[cache.MeshVertexCount];
-        Array.Fill(EntryOf, -1);
-        Rest = new Vec3[cache.Entries.Length];
-        for (int e = 0; e < cache.Entries.Length; e++)
-        {
-            VertexCache entry = cache.Entries[e];
-            Rest[e] = entry.position;
-            EntryOf[entry.index] = e;
-            foreach (int d in entry.duplicatedMeshIndexes ?? [])
-            {
-                EntryOf[d] = e;
-            }
-        }
+        EntryOf = cache.EntryOfMeshVertex();
+        Rest = [.. cache.Entries.Select(entry => entry.position)];
 
         var triangles = new List<int>(meshTriangles.Count);
         for (int t = 0; t + 2 < meshTriangles.Count; t += 3)
