@@ -217,15 +217,8 @@ public sealed class ToyImporter(string? cacheFolder)
     /// <summary>Smooth normals over the welded surface (the squeeze redoes them as it dents), so seams do not show at rest or in the thumbnail.</summary>
     private static void WeldedNormals(Mesh mesh, VertexCacheFile.Contents cache)
     {
-        var entryOf = new int[mesh.vertexCount];
-        for (int e = 0; e < cache.Entries.Length; e++)
-        {
-            entryOf[cache.Entries[e].index] = e;
-            foreach (int d in cache.Entries[e].duplicatedMeshIndexes)
-            {
-                entryOf[d] = e;
-            }
-        }
+        // The cache is baked from this mesh, so it covers every vertex.
+        int[] entryOf = cache.EntryOfMeshVertex();
 
         var sums = new Vec3[cache.Entries.Length];
         Vec3[] v = mesh.vertices;

@@ -53,7 +53,7 @@ public static class ToyThickness
                     continue;
                 }
 
-                if (Hit(v[i], inward, v[a], v[b], v[c]) is float d && d < nearest)
+                if (RayTriangle.Distance(v[i], inward, v[a], v[b], v[c], 1e-6f) is float d && d < nearest)
                 {
                     nearest = d;
                 }
@@ -72,35 +72,5 @@ public static class ToyThickness
 
         found.Sort();
         return found[found.Count / 2];
-    }
-
-    // The distance along the ray to the triangle, or null when it misses (Möller–Trumbore).
-    private static float? Hit(Vec3 origin, Vec3 direction, Vec3 a, Vec3 b, Vec3 c)
-    {
-        Vec3 e1 = b - a, e2 = c - a;
-        Vec3 p = Vec3.Cross(direction, e2);
-        float det = Vec3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f)
-        {
-            return null;
-        }
-
-        float inv = 1f / det;
-        Vec3 s = origin - a;
-        float u = Vec3.Dot(s, p) * inv;
-        if (u < 0 || u > 1)
-        {
-            return null;
-        }
-
-        Vec3 q = Vec3.Cross(s, e1);
-        float w = Vec3.Dot(direction, q) * inv;
-        if (w < 0 || u + w > 1)
-        {
-            return null;
-        }
-
-        float d = Vec3.Dot(e2, q) * inv;
-        return d > 1e-6f ? d : null;
     }
 }

@@ -91,17 +91,8 @@ public sealed unsafe class VertexArrays : IDisposable
             cursor += v[i].connectionCount;
         }
 
-        // Which record each mesh vertex finally receives: entries in cache order, each its index then its copies, so a
-        // mesh index that two entries cover takes the later one; -1 leaves it untouched (at the origin).
-        new Span<int>(arrays.meshToVertex, meshVertexCount).Fill(-1);
-        for (int i = 0; i < cache.Length; i++)
-        {
-            arrays.meshToVertex[cache[i].index] = i;
-            foreach (int m in cache[i].duplicatedMeshIndexes ?? [])
-            {
-                arrays.meshToVertex[m] = i;
-            }
-        }
+        // Which record each mesh vertex finally receives; -1 leaves it untouched (at the origin).
+        VertexCacheFile.MapMeshVertices(cache, new Span<int>(arrays.meshToVertex, meshVertexCount));
 
         return arrays;
     }

@@ -12,7 +12,34 @@ namespace Squishbox.Game.Squeeze;
 public static class VertexCacheFile
 {
     /// <summary>A parsed cache: the entries and the vertex count of the mesh they were baked from.</summary>
-    public sealed record Contents(int MeshVertexCount, VertexCache[] Entries);
+    public sealed record Contents(int MeshVertexCount, VertexCache[] Entries)
+    {
+        /// <summary>For each mesh vertex, the entry that covers it, or −1 for none (as <see cref="MapMeshVertices"/> fills it).</summary>
+        public int[] EntryOfMeshVertex()
+        {
+            var entryOf = new int[MeshVertexCount];
+            MapMeshVertices(Entries, entryOf);
+            return entryOf;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="entryOf"/> with the entry that covers each mesh vertex, −1 for a vertex no entry covers:
+    /// entries in cache order, each its index and then its copies, so a mesh index that two entries cover takes the
+    /// later one. Every mesh index must lie inside <paramref name="entryOf"/> (a checked cache's do).
+    /// </summary>
+    public static void MapMeshVertices(ReadOnlySpan<VertexCache> entries, Span<int> entryOf)
+    {
+        entryOf.Fill(-1);
+        for (int e = 0; e < entries.Length; e++)
+        {
+            entryOf[entries[e].index] = e;
+            foreach (int d in entries[e].duplicatedMeshIndexes ?? [])
+            {
+                entryOf[d] = e;
+            }
+        }
+    }
 
     /// <summary>Reads and checks a cache file; throws <see cref="InvalidDataException"/> naming the file and the first bad entry.</summary>
     public static Contents Read(string path)

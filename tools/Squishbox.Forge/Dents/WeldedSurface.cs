@@ -16,19 +16,8 @@ public sealed class WeldedSurface
     {
         ArgumentNullException.ThrowIfNull(cache);
         ArgumentNullException.ThrowIfNull(meshTriangles);
-        EntryOf = new int[cache.MeshVertexCount];
-        Array.Fill(EntryOf, -1);
-        Rest = new Vec3[cache.Entries.Length];
-        for (int e = 0; e < cache.Entries.Length; e++)
-        {
-            VertexCache entry = cache.Entries[e];
-            Rest[e] = entry.position;
-            EntryOf[entry.index] = e;
-            foreach (int d in entry.duplicatedMeshIndexes ?? [])
-            {
-                EntryOf[d] = e;
-            }
-        }
+        EntryOf = cache.EntryOfMeshVertex();
+        Rest = [.. cache.Entries.Select(entry => entry.position)];
 
         var triangles = new List<int>(meshTriangles.Count);
         for (int t = 0; t + 2 < meshTriangles.Count; t += 3)
@@ -115,33 +104,10 @@ public sealed class WeldedSurface
         for (int t = 0; t < Triangles.Length / 3; t++)
         {
             Vec3 a = Rest[Triangles[3 * t]], b = Rest[Triangles[3 * t + 1]], c = Rest[Triangles[3 * t + 2]];
-            Vec3 e1 = b - a, e2 = c - a;
-            Vec3 p = Vec3.Cross(direction, e2);
-            float det = Vec3.Dot(e1, p);
-            if (MathF.Abs(det) < 1e-12f)
-            {
-                continue;
-            }
-
-            Vec3 s = origin - a;
-            float u = Vec3.Dot(s, p) / det;
-            if (u < 0 || u > 1)
-            {
-                continue;
-            }
-
-            Vec3 q = Vec3.Cross(s, e1);
-            float v = Vec3.Dot(direction, q) / det;
-            if (v < 0 || u + v > 1)
-            {
-                continue;
-            }
-
-            float along = Vec3.Dot(e2, q) / det;
-            if (along > 0 && along < best)
+            if (RayTriangle.Distance(origin, direction, a, b, c) is float along && along < best)
             {
                 best = along;
-                Vec3 n = Vec3.Cross(e1, e2).normalized;
+                Vec3 n = Vec3.Cross(b - a, c - a).normalized;
                 hit = (origin + direction * along, Vec3.Dot(n, direction) > 0 ? n * -1f : n);
             }
         }

@@ -91,13 +91,13 @@ public sealed class SqueezeSession : IDisposable
     // The toy's mesh at rest: every vertex the cache covers at its entry's position, the others at the origin.
     private static Mesh RestMesh(VertexCacheFile.Contents cache)
     {
-        var positions = new Vec3[cache.MeshVertexCount];
-        foreach (VertexCache e in cache.Entries)
+        int[] entryOf = cache.EntryOfMeshVertex();
+        var positions = new Vec3[entryOf.Length];
+        for (int m = 0; m < entryOf.Length; m++)
         {
-            positions[e.index] = e.position;
-            foreach (int d in e.duplicatedMeshIndexes ?? [])
+            if (entryOf[m] >= 0)
             {
-                positions[d] = e.position;
+                positions[m] = cache.Entries[entryOf[m]].position;
             }
         }
 
