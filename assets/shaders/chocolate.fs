@@ -8,23 +8,12 @@
 // face is read back from 1 - v. Where _Crack has grown past a crack it shows as a dark line with a chipped, lighter
 // lip, and _Glow (0..1) lights the cracks warm from inside for a moment after each tap. Broken edges and the
 // inside are matte and a little lighter, as broken chocolate is. World-space directions, as in the toy shader.
-in vec3 fragPosition;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
+// include: lit
 
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 uniform float _Crack;          // 0 whole .. 1 every crack showing
 uniform float _Glow;           // light through the cracks, 0..1
-
-uniform vec3 viewPos;
-uniform vec3 lightDir[2];
-uniform vec3 lightColor[2];
-uniform vec3 skyColor;
-uniform vec3 groundColor;
-
-out vec4 finalColor;
 
 void main()
 {
@@ -32,9 +21,8 @@ void main()
     float face = floor(modelV / 2.0);              // 0 outer, 1 inner, 2 broken edge
     vec2 uv = vec2(fragTexCoord.x, 1.0 - (modelV - face * 2.0));
     vec3 base = _Color.rgb * fragColor.rgb;
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
-    vec3 v = normalize(viewPos - fragPosition);
+    vec3 n = surfaceNormal();
+    vec3 v = eyeDirection();
 
     float crack = 0.0;
     float lip = 0.0;
@@ -55,7 +43,7 @@ void main()
 
     vec3 diffuse = vec3(0.0);
     vec3 specular = vec3(0.0);
-    for (int i = 0; i < 2; i++)
+    for (int i = 0; i < LIGHT_COUNT; i++)
     {
         vec3 l = normalize(lightDir[i]);
         float wrapped = clamp((dot(n, l) + 0.5) / 1.5, 0.0, 1.0);

@@ -5,32 +5,20 @@
 // highlights are tinted by that colour, as a metal's are; a soft reflection of the sky above and the floor below
 // runs over the crinkles (the normals carry them), and bright light is compressed without shifting the hue, so an
 // orange foil stays orange under the egg view's strong light instead of bleaching to gold. World-space directions.
-in vec3 fragPosition;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
+// include: lit
 
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 
-uniform vec3 viewPos;
-uniform vec3 lightDir[2];
-uniform vec3 lightColor[2];
-uniform vec3 skyColor;
-uniform vec3 groundColor;
-
-out vec4 finalColor;
-
 void main()
 {
     vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
-    vec3 v = normalize(viewPos - fragPosition);
+    vec3 n = surfaceNormal();
+    vec3 v = eyeDirection();
 
     vec3 diffuse = vec3(0.0);
     vec3 specular = vec3(0.0);
-    for (int i = 0; i < 2; i++)
+    for (int i = 0; i < LIGHT_COUNT; i++)
     {
         vec3 l = normalize(lightDir[i]);
         float wrapped = clamp((dot(n, l) + 0.4) / 1.4, 0.0, 1.0);

@@ -6,21 +6,10 @@
 // silhouette so the shape always reads, the reflection of a soft window up and to the left that slides over the
 // curve as the eye moves, and a tight highlight of each light. Alpha is how much of the glass shows; what lies
 // behind shows through the rest. Directions are world-space unit vectors, as in the toy shader.
-in vec3 fragPosition;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
+// include: lit
 
 uniform vec4 _Color;           // tint (rgb) and the glass's opacity where it faces the eye (a)
 uniform float _Rim;            // opacity the rim reaches at the silhouette (about 0.7)
-
-uniform vec3 viewPos;
-uniform vec3 lightDir[2];
-uniform vec3 lightColor[2];
-uniform vec3 skyColor;
-uniform vec3 groundColor;
-
-out vec4 finalColor;
 
 // A soft-edged rectangle of the sky in direction w, seen along the reflected ray r: two panes split by a bar.
 float windowPanes(vec3 r, vec3 w, vec3 across, vec3 up)
@@ -36,9 +25,8 @@ float windowPanes(vec3 r, vec3 w, vec3 across, vec3 up)
 
 void main()
 {
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
-    vec3 v = normalize(viewPos - fragPosition);
+    vec3 n = surfaceNormal();
+    vec3 v = eyeDirection();
     float ndv = clamp(dot(n, v), 0.0, 1.0);
     float rimK = _Rim > 0.0 ? _Rim : 0.7;
 
@@ -52,7 +40,7 @@ void main()
     float floorBand = smoothstep(-0.35, -0.75, r.y) * 0.12;
 
     float glint = 0.0;
-    for (int i = 0; i < 2; i++)
+    for (int i = 0; i < LIGHT_COUNT; i++)
     {
         vec3 h = normalize(normalize(lightDir[i]) + v);
         glint += pow(max(dot(n, h), 0.0), 220.0) * max(max(lightColor[i].r, lightColor[i].g), lightColor[i].b);

@@ -3,30 +3,18 @@
 // Soft silicone look: wrap lighting keeps shadows soft and coloured, the shadow side leans to a lighter,
 // warmer hue (a hint of light under the skin), a rim lit by the background, and a broad gentle highlight.
 // Lighting is computed in the game's world frame; every direction below is a world-space unit vector.
-in vec3 fragPosition;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
+// include: lit
 
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 uniform float _Glossiness;     // 0 broad silicone sheen .. 1 tight plastic highlight
 uniform float _Wrap;           // wrap amount of the diffuse term (about 0.5)
 
-uniform vec3 viewPos;
-uniform vec3 lightDir[2];      // direction towards each light
-uniform vec3 lightColor[2];    // colour times intensity
-uniform vec3 skyColor;
-uniform vec3 groundColor;
-
-out vec4 finalColor;
-
 void main()
 {
     vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
-    vec3 v = normalize(viewPos - fragPosition);
+    vec3 n = surfaceNormal();
+    vec3 v = eyeDirection();
     float w = _Wrap > 0.0 ? _Wrap : 0.5;
 
     vec3 warmShadow = mix(albedo.rgb, vec3(1.0, 0.80, 0.74), 0.30);
@@ -35,7 +23,7 @@ void main()
     float shininess = mix(16.0, 96.0, clamp(_Glossiness, 0.0, 1.0));
     float specStrength = mix(0.10, 0.35, clamp(_Glossiness, 0.0, 1.0));
     float keyShadow = 0.0;
-    for (int i = 0; i < 2; i++)
+    for (int i = 0; i < LIGHT_COUNT; i++)
     {
         vec3 l = normalize(lightDir[i]);
         float ndl = dot(n, l);

@@ -5,24 +5,14 @@
 // A translucent tint of water: the material colour's alpha sets how much of what lies behind shows through, the
 // faces turned towards the light are a little brighter, and grazing faces and the top surface catch a pale sheen
 // so the volume's edges read clearly. Directions are world-space unit vectors, as in the toy shader.
-in vec3 fragPosition;
-in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
+// include: lit
 
 uniform vec4 _Color;
-uniform vec3 viewPos;
-uniform vec3 lightDir[2];
-uniform vec3 lightColor[2];
-uniform vec3 skyColor;
-
-out vec4 finalColor;
 
 void main()
 {
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
-    vec3 v = normalize(viewPos - fragPosition);
+    vec3 n = surfaceNormal();
+    vec3 v = eyeDirection();
     vec3 l = normalize(lightDir[0]);
     float lit = clamp((dot(n, l) + 0.5) / 1.5, 0.0, 1.0);
     vec3 tint = _Color.rgb * (0.75 + 0.35 * lit * lightColor[0]);

@@ -56,13 +56,27 @@ public sealed unsafe class ShaderProgram : IDisposable
     /// <summary>
     /// Loads NAME.vs and NAME.fs from a folder; null if it fails to compile. A fragment stage whose text says
     /// "vertex: OTHER" shares OTHER.vs (the lit surface shaders all take the toy shader's vertex stage); a stage
-    /// that is missing otherwise uses raylib's default.
+    /// that is missing otherwise uses raylib's default. Both stages have their "// include: NAME" lines expanded
+    /// (<see cref="ShaderSource"/>); an include that is missing or names a path fails the load, with the reason logged.
     /// </summary>
     public static ShaderProgram? Load(string folder, string name)
     {
         string fs = Path.Combine(folder, name + ".fs");
         string vs = Path.Combine(folder, VertexStageOf(fs, name) + ".vs");
-        Raylib_cs.Shader s = Raylib.LoadShader(File.Exists(vs) ? vs : null!, File.Exists(fs) ? fs : null!);
+        string? vsText, fsText;
+        try
+        {
+            vsText = File.Exists(vs) ? ShaderSource.Read(vs) : null;
+            fsText = File.Exists(fs) ? ShaderSource.Read(fs) : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"shader '{name}': {e.Message}");
+            return null;
+        }
+
+        // A null stage is raylib's default one, as a missing file is for LoadShader.
+        Raylib_cs.Shader s = Raylib.LoadShaderFromMemory(vsText!, fsText!);
         if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
         {
             return null;
@@ -86,7 +100,7 @@ public sealed unsafe class ShaderProgram : IDisposable
             if (line.TrimStart().StartsWith("//", StringComparison.Ordinal) && at >= 0)
             {
                 string other = line[(at + mark.Length)..].Trim();
-                if (other.Length > 0 && other.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                if (ShaderSource.IsPlainName(other))
                 {
                     return other;
                 }

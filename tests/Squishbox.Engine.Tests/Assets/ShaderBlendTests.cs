@@ -28,4 +28,12 @@ public sealed class ShaderBlendTests : IDisposable
         var shader = (Shader)new AssetCache(AssetLocator.RepoAssets(), []).Load(typeof(Shader), "shaders/decal");
         Assert.True(shader.Additive && shader.Transparent);
     }
+
+    /// <summary>The lit shaders' shared chunk (lit.glsl) is text they include, never a shader of its own.</summary>
+    [Fact]
+    public void The_shared_chunk_is_no_shader()
+    {
+        Assert.True(File.Exists(Path.Combine(AssetLocator.RepoAssets(), "shaders", "lit.glsl")));
+        Assert.Throws<FileNotFoundException>(() => new AssetCache(AssetLocator.RepoAssets(), []).Load(typeof(Shader), "shaders/lit"));
+    }
 }
