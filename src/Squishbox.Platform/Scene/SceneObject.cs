@@ -50,7 +50,8 @@ public sealed class SceneObject : EngineObject
 
     internal int Order { get; set; }
 
-    public IReadOnlyList<Component> Components => components;
+    /// <summary>The object's components, in the order they were added.</summary>
+    public ComponentList Components => new(components);
 
     /// <summary>The object's own active flag.</summary>
     public bool activeSelf => activeFlag;

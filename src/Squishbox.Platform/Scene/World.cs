@@ -166,7 +166,7 @@ public sealed class World
                 continue;
             }
 
-            IReadOnlyList<Component> cs = o.Components;
+            ComponentList cs = o.Components;
             for (int k = 0; k < cs.Count; k++)
             {
                 Component c = cs[k];
@@ -567,7 +567,11 @@ public sealed class World
         }
 
         List<Component> snapshot = dispatchLists.Count > 0 ? dispatchLists.Pop() : [];
-        snapshot.AddRange(target.Components);
+        foreach (Component c in target.Components)
+        {
+            snapshot.Add(c);
+        }
+
         try
         {
             foreach (Component c in snapshot)
