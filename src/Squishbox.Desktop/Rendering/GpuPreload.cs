@@ -38,7 +38,7 @@ public sealed class GpuPreload
     {
         ArgumentNullException.ThrowIfNull(world);
         frame++;
-        IReadOnlyList<SceneObject> objects = world.Objects;
+        ListView<SceneObject> objects = world.Objects;
         if (objects.Count != objectCount || world.ActiveSceneIndex != sceneIndex)
         {
             objectCount = objects.Count;

@@ -145,7 +145,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         mask = cullingMask;
         opaque.Clear();
         transparent.Clear();
-        IReadOnlyList<SceneObject> objects = world.Objects;
+        ListView<SceneObject> objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];

@@ -48,7 +48,7 @@ public sealed class UiRenderer : IDisposable
         int frameWidth = target.Layout.Width, frameHeight = target.Layout.Height;
         text.PixelScale = target.PixelScale;
         Rect? clip = null;
-        IReadOnlyList<SceneObject> objects = world.Objects;
+        ListView<SceneObject> objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];
@@ -166,7 +166,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Confetti on objects without a rectangle: from the object's place on screen, or the top centre.</summary>
     private void DrawLooseConfetti(World world, int frameWidth, int frameHeight)
     {
-        IReadOnlyList<SceneObject> objects = world.Objects;
+        ListView<SceneObject> objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];

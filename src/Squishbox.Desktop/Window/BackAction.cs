@@ -15,7 +15,7 @@ public static class BackAction
         ArgumentNullException.ThrowIfNull(world);
         Button? close = null;
         Button? back = null;
-        IReadOnlyList<SceneObject> objects = world.Objects;
+        ListView<SceneObject> objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];

@@ -245,7 +245,7 @@ internal sealed class PhysicsRegistry
     {
         for (Transform? t = c.transform; t != null; t = t.parent)
         {
-            ComponentList cs = t.gameObject.Components;
+            ListView<Component> cs = t.gameObject.Components;
             for (int i = 0; i < cs.Count; i++)
             {
                 if (cs[i] is Rigidbody rb && ByRigidbody.TryGetValue(rb, out BodyEntry? be))

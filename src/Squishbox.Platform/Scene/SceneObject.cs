@@ -51,7 +51,7 @@ public sealed class SceneObject : EngineObject
     internal int Order { get; set; }
 
     /// <summary>The object's components, in the order they were added.</summary>
-    public ComponentList Components => new(components);
+    public ListView<Component> Components => new(components);
 
     /// <summary>The object's own active flag.</summary>
     public bool activeSelf => activeFlag;

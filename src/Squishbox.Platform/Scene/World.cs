@@ -50,7 +50,7 @@ public sealed class World
     /// <summary>Immediate-mode labels of this frame's user-interface pass.</summary>
     public List<GuiLabel> GuiQueue { get; } = [];
 
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public ListView<SceneObject> Objects => new(objects);
 
     /// <summary>Game time in clock ticks (microseconds) at the start of this frame.</summary>
     public long ClockTicks { get; private set; }
@@ -166,7 +166,7 @@ public sealed class World
                 continue;
             }
 
-            ComponentList cs = o.Components;
+            ListView<Component> cs = o.Components;
             for (int k = 0; k < cs.Count; k++)
             {
                 Component c = cs[k];
