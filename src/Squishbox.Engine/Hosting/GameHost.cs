@@ -174,17 +174,24 @@ public sealed class GameHost : IDisposable
         World.FlushDestroyed();
         if (World.RequestedScene is int next)
         {
-            Loader.Prepare(next);
-            if (DeferLoadsWhilePreparing && !Loader.IsReady(next))
-            {
-                return; // the request stands; this scene goes on until the next one is ready
-            }
-
-            World.RequestedScene = null;
-            World.UnloadScenes();
-            World.ActiveSceneIndex = next;
-            Load(() => Loader.LoadBuildIndex(World, next));
+            LoadRequested(next);
         }
+    }
+
+    // Its own method: the load's lambda captures the scene index, and a capture in EndFrame would allocate its
+    // closure on every frame, not only on the frames that load.
+    private void LoadRequested(int next)
+    {
+        Loader.Prepare(next);
+        if (DeferLoadsWhilePreparing && !Loader.IsReady(next))
+        {
+            return; // the request stands; this scene goes on until the next one is ready
+        }
+
+        World.RequestedScene = null;
+        World.UnloadScenes();
+        World.ActiveSceneIndex = next;
+        Load(() => Loader.LoadBuildIndex(World, next));
     }
 
     // Carries out a scene load (waiting for its preparation if one is running), timed for the state dump.
