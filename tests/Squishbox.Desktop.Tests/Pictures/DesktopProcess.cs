@@ -26,6 +26,8 @@ public static class DesktopProcess
         if (window && XvfbRun != null)
         {
             info.FileName = XvfbRun;
+            info.ArgumentList.Add("-n");
+            info.ArgumentList.Add(NextDisplay().ToString(System.Globalization.CultureInfo.InvariantCulture));
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
             info.ArgumentList.Add("-screen 0 1280x2048x24");
@@ -69,6 +71,22 @@ public static class DesktopProcess
 
         _ = output.Result;
         return (p.ExitCode, err.Result);
+    }
+
+    private static int displaysStarted;
+
+    /// <summary>
+    /// The display number a windowed run starts looking from. Parallel tests must not all start at xvfb-run's default:
+    /// two runs that both see a number free (or one taking a number whose last server is still shutting down) end up
+    /// sharing one server, and the game is refused with the other run's cookie ("Authorization required"). Each run
+    /// here gets a number no other run of this process has used, in a band chosen by the process id so that two test
+    /// processes rarely meet; -a still steps past any number in use.
+    /// </summary>
+    private static int NextDisplay()
+    {
+        const int BandWidth = 400;
+        int band = 1000 + Environment.ProcessId % 20 * BandWidth;
+        return band + (Interlocked.Increment(ref displaysStarted) - 1) % BandWidth;
     }
 
     private static string? Which(string name)
