@@ -65,16 +65,13 @@ public sealed class PinnedFingers
         }
     }
 
-    /// <summary>Pinned fingers to draw as markers: id and position.</summary>
-    public IEnumerable<(int Id, Vec2 Position)> Markers()
+    /// <summary>Whether finger id (1 to 3) is pinned and where, for its marker; drawn every frame, so no list is made.</summary>
+    public bool IsPinned(int id, out Vec2 position)
     {
-        for (int i = 0; i < pins.Length; i++)
-        {
-            if (pins[i].State is PinState.Down or PinState.Held)
-            {
-                yield return (FirstId + i, pins[i].Position);
-            }
-        }
+        int i = id - FirstId;
+        bool pinned = i >= 0 && i < pins.Length && pins[i].State is PinState.Down or PinState.Held;
+        position = pinned ? pins[i].Position : default;
+        return pinned;
     }
 
     private enum PinState

@@ -18,6 +18,9 @@ public sealed class Overlays
     private static readonly Platform.Color Soft = Platform.Color.FromHex("#EFE7F5");
     private static readonly Platform.Color Marker = new(1f, 0.435f, 0.62f, 0.55f);
 
+    // A pinned finger's marker shows the finger's number counted from 1 (the mouse is finger 1), by finger id.
+    private static readonly string[] MarkerLabels = ["1", "2", "3", "4"];
+
     private const string ControlsText =
         "Left mouse: touch and squeeze\n" +
         "Right click: pin an extra finger (up to 3); right click it again to lift it\n" +
@@ -46,12 +49,17 @@ public sealed class Overlays
     {
         int fw = layout.Width, fh = layout.Height;
         float s = fw / 1080f;
-        foreach ((int id, Vec2 p) in pins.Markers())
+        for (int id = PinnedFingers.FirstId; id <= PinnedFingers.LastId; id++)
         {
+            if (!pins.IsPinned(id, out Vec2 p))
+            {
+                continue;
+            }
+
             float x = p.x, y = fh - p.y, r = 34 * s;
             ui.Painter.Shadow(x - r, y - r, 2 * r, 2 * r, r, 8 * s, 3 * s, new Platform.Color(0.35f, 0.29f, 0.42f, 0.25f));
             ui.Painter.Panel(x - r, y - r, 2 * r, 2 * r, r, FillMethod.None, 1f, Raylib_cs.Rlgl.GetTextureIdDefault(), Marker);
-            ui.Text.Draw((id + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), x - r, y - r, 2 * r, 2 * r, 34 * s, Platform.Color.white, TextAnchor.MiddleCenter, null);
+            ui.Text.Draw(MarkerLabels[id], x - r, y - r, 2 * r, 2 * r, 34 * s, Platform.Color.white, TextAnchor.MiddleCenter, null);
         }
 
         if (!Blocking)

@@ -47,9 +47,16 @@ public class FingerTests
         pins.Emit(touches);
         Assert.Contains(new FingerTouch(1, TouchPhase.Ended, new Vec2(100, 100)), touches);
         Assert.Contains(touches, t => t.fingerId == 3 && t.phase == TouchPhase.Began);
-        Assert.Equal([2, 3], pins.Markers().Select(m => m.Id));
+        Assert.Equal([2, 3], Pinned(pins));
+        Assert.True(pins.IsPinned(3, out Vec2 third));
+        Assert.Equal(new Vec2(500, 100), third);
+        Assert.False(pins.IsPinned(1, out _));
+        Assert.False(pins.IsPinned(0, out _)); // the mouse's own finger is never a pin
 
         Assert.True(pins.RightClick(new Vec2(700, 100)));   // the freed id is used again
-        Assert.Equal([1, 2, 3], pins.Markers().Select(m => m.Id).Order());
+        Assert.Equal([1, 2, 3], Pinned(pins));
     }
+
+    private static int[] Pinned(PinnedFingers pins) =>
+        [.. Enumerable.Range(PinnedFingers.FirstId, PinnedFingers.LastId - PinnedFingers.FirstId + 1).Where(id => pins.IsPinned(id, out _))];
 }
