@@ -87,8 +87,7 @@ public sealed class EggTapFeedback : Component
         if (crackClock < 1f)
         {
             crackClock = MathF.Min(1f, crackClock + Time.deltaTime / MathF.Max(crackSeconds, 1e-3f));
-            float k = 1f - (1f - crackClock) * (1f - crackClock);
-            Crack = crackFrom + (crackTo - crackFrom) * k;
+            Crack = crackFrom + (crackTo - crackFrom) * Easing.Evaluate(Ease.OutQuad, crackClock);
         }
 
         glow = MathF.Max(0f, glow - Time.deltaTime / MathF.Max(glowSeconds, 1e-3f));

@@ -24,6 +24,12 @@ public sealed class SlotClunk : Component
 
     protected override void OnUpdate()
     {
+        // It clunks once: after that the slot's collider is no longer watched.
+        if (Played)
+        {
+            return;
+        }
+
         bool on = watch?.GetComponent<Collider>() is { enabled: true };
         if (wasOn && !on && !Played && countdown < 0)
         {

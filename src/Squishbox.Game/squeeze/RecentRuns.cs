@@ -9,6 +9,11 @@ public sealed class RecentRuns
     private readonly double[] values;
     private readonly double[] sorted;
 
+    // The median of the kept measurements, worked out at most once between two changes: the thread chooser asks
+    // every count's median every frame, and only one count has a new measurement.
+    private double median;
+    private bool medianKnown;
+
     /// <param name="kept">How many of the latest measurements are kept.</param>
     public RecentRuns(int kept = 8)
     {
@@ -25,13 +30,29 @@ public sealed class RecentRuns
     {
         values[Count % values.Length] = value;
         Count++;
+        medianKnown = false;
     }
 
     /// <summary>Forgets every measurement.</summary>
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        medianKnown = false;
+    }
 
     /// <summary>The median of the kept measurements (0 when there are none).</summary>
     public double Median()
+    {
+        if (!medianKnown)
+        {
+            median = SortedMedian();
+            medianKnown = true;
+        }
+
+        return median;
+    }
+
+    private double SortedMedian()
     {
         int n = (int)Math.Min(Count, values.Length);
         if (n == 0)

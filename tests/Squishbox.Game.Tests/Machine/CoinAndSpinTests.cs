@@ -108,7 +108,7 @@ public sealed class CoinAndSpinTests
         game.Frames();
         game.Input.Held = false;
 
-        Assert.Equal(new Vec3(-0.001f, 0.061f, 0.026f), game.Camera.transform.position);
+        Assert.Equal(MachineGame.EggView, game.Camera.transform.position);
         Assert.False(game.Machine.activeSelf);
         Assert.True(game.EggOpening.activeSelf);
         Assert.Equal("eggAppear", game.Effects[^1]);
