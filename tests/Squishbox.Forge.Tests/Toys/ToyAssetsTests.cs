@@ -78,8 +78,8 @@ public class ToyAssetsTests
         using var temp = new TempFolder();
         new ToyMaker().Make(temp.Path);
         var files = ToyCatalog.All.Select(t => t.ModelPath)
-            .Concat(ToyCatalog.All.OfType<SquishyToy>().Select(t => t.CachePath))
-            .Concat(ToyCatalog.All.OfType<SquishyToy>().Select(t => t.CollisionPath))
+            .Concat(ToyCatalog.All.OfType<SqueezableToy>().Select(t => t.CachePath))
+            .Concat(ToyCatalog.All.OfType<SqueezableToy>().Select(t => t.CollisionPath))
             .Append(ToyCatalog.ManifestPath)
             .ToList();
         string[] written = Directory.GetFiles(temp.Path, "*", SearchOption.AllDirectories)

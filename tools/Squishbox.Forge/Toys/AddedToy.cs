@@ -75,19 +75,16 @@ public sealed class AddedToy(int index, string name, string source, string? mesh
         return b;
     }
 
-    /// <summary>A game texture (rows from the bottom) as PNG (rows from the top).</summary>
+    /// <summary>A game texture (rows from the bottom) as PNG (rows from the top): the same bytes, its rows turned over.</summary>
     private static byte[] Png(Texture texture)
     {
-        var canvas = new Canvas(texture.width, texture.height, Vector4.Zero);
+        int row = texture.width * 4;
+        var topFirst = new byte[texture.Pixels.Length];
         for (int y = 0; y < texture.height; y++)
         {
-            for (int x = 0; x < texture.width; x++)
-            {
-                int i = ((texture.height - 1 - y) * texture.width + x) * 4;
-                canvas[x, y] = new Vector4(texture.Pixels[i] / 255f, texture.Pixels[i + 1] / 255f, texture.Pixels[i + 2] / 255f, texture.Pixels[i + 3] / 255f);
-            }
+            Array.Copy(texture.Pixels, (texture.height - 1 - y) * row, topFirst, y * row, row);
         }
 
-        return canvas.ToPng(withAlpha: true);
+        return PngEncoder.Encode(texture.width, texture.height, 4, topFirst);
     }
 }

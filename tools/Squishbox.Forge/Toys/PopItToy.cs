@@ -73,9 +73,12 @@ public abstract class PopItToy : Toy
     protected virtual int BandOf(BubbleLayout layout, int row) => BandOfRow(row, layout.RowCount, Bands.Count);
 
     /// <summary>Where the bubbles go on this board.</summary>
-    public BubbleLayout Layout()
+    public BubbleLayout Layout() => Layout(Shape());
+
+    // The layout inside the board's outline (traced boards take a while to trace, so a build traces once).
+    private BubbleLayout Layout(Outline shape)
     {
-        Outline face = Shape().Offset(-EdgeRadius);
+        Outline face = shape.Offset(-EdgeRadius);
         BubbleLayout layout = BubbleLayout.Fit(face, BubbleRadius, BubbleSpacing, Margin, MaxBubbles, MirrorRows);
         if (layout.Centres.Count < MinBubbles)
         {
@@ -87,7 +90,8 @@ public abstract class PopItToy : Toy
 
     public override ToyModel Build()
     {
-        BubbleLayout layout = Layout();
+        Outline shape = Shape();
+        BubbleLayout layout = Layout(shape);
         int bands = Bands.Count;
         var bubbleMaterials = new GlbMaterial[bands];
         var frameMaterials = new GlbMaterial[bands];
@@ -98,7 +102,7 @@ public abstract class PopItToy : Toy
         }
 
         var board = new GlbNode(RootName);
-        board.Add(FrameName).Mesh = FrameMesh(layout, frameMaterials);
+        board.Add(FrameName).Mesh = FrameMesh(shape, layout, frameMaterials);
 
         var manifest = ManifestBase();
         manifest["rootNode"] = RootName;
@@ -133,12 +137,12 @@ public abstract class PopItToy : Toy
         return new ToyModel(document, manifest);
     }
 
-    private GlbMesh FrameMesh(BubbleLayout layout, GlbMaterial[] materials)
+    private GlbMesh FrameMesh(Outline shape, BubbleLayout layout, GlbMaterial[] materials)
     {
         var holes = layout.Centres
             .Select(c => new Outline(Enumerable.Range(0, BubbleMesh.Segments).Select(i => c + Dome.BasePoint(BubbleRadius, BubbleMesh.Segments, i))))
             .ToList();
-        MeshBuilder slab = OutlineExtrusion.Build(Shape(), HalfThickness, EdgeRadius, 7, holes);
+        MeshBuilder slab = OutlineExtrusion.Build(shape, HalfThickness, EdgeRadius, 7, holes);
 
         // Stripes follow the bubble rows: a cut halfway between rows of different bands.
         var cuts = new List<float>();

@@ -53,10 +53,7 @@ public static class ServicesPart
     public static IReadOnlyList<ObjectSpec> SharedSqueezeSounds(ObjectSpec templates)
     {
         ArgumentNullException.ThrowIfNull(templates);
-        return Enumerable.Range(0, Sounds.Squeezes.VariantCount)
-            .Select(i => templates.Children.FirstOrDefault(c => c.Name == $"Squeeze{i}")
-                ?? templates.Child($"Squeeze{i}").With("AudioSource", ("clip", new Asset($"sounds/squeeze_{i}.wav"))))
-            .ToList();
+        return Enumerable.Range(0, Sounds.Squeezes.VariantCount).Select(i => Template(templates, $"Squeeze{i}", $"sounds/squeeze_{i}.wav")).ToList();
     }
 
     /// <summary>One template per sound file (named after the file), made the first time it is asked for.</summary>
@@ -64,10 +61,10 @@ public static class ServicesPart
     {
         ArgumentNullException.ThrowIfNull(templates);
         ArgumentNullException.ThrowIfNull(files);
-        return files.Select(file =>
-        {
-            string name = Path.GetFileNameWithoutExtension(file);
-            return templates.Children.FirstOrDefault(c => c.Name == name) ?? templates.Child(name).With("AudioSource", ("clip", new Asset(file)));
-        }).ToList();
+        return files.Select(file => Template(templates, Path.GetFileNameWithoutExtension(file), file)).ToList();
     }
+
+    // The template child of that name playing the file: the one already there, or a new one.
+    private static ObjectSpec Template(ObjectSpec templates, string name, string file) =>
+        templates.Children.FirstOrDefault(c => c.Name == name) ?? templates.Child(name).With("AudioSource", ("clip", new Asset(file)));
 }
