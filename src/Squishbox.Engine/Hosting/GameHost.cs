@@ -69,7 +69,9 @@ public sealed class GameHost : IDisposable
 
         // Its assets are loaded several at a time.
         Loader.Prepare(buildIndex);
-        Load(() => Loader.LoadBuildIndex(World, buildIndex));
+        long started = Stopwatch.GetTimestamp();
+        Loader.LoadBuildIndex(World, buildIndex);
+        Loaded(started);
     }
 
     /// <summary>
@@ -89,7 +91,9 @@ public sealed class GameHost : IDisposable
     {
         World.Current = World;
         StartFile = file;
-        Load(() => Loader.LoadFile(World, file));
+        long started = Stopwatch.GetTimestamp();
+        Loader.LoadFile(World, file);
+        Loaded(started);
     }
 
     /// <summary>
@@ -178,8 +182,7 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    // Its own method: the load's lambda captures the scene index, and a capture in EndFrame would allocate its
-    // closure on every frame, not only on the frames that load.
+    // Asked again on every frame while a deferred load waits for its scene, so it allocates nothing.
     private void LoadRequested(int next)
     {
         Loader.Prepare(next);
@@ -191,14 +194,15 @@ public sealed class GameHost : IDisposable
         World.RequestedScene = null;
         World.UnloadScenes();
         World.ActiveSceneIndex = next;
-        Load(() => Loader.LoadBuildIndex(World, next));
+        long started = Stopwatch.GetTimestamp();
+        Loader.LoadBuildIndex(World, next);
+        Loaded(started);
     }
 
-    // Carries out a scene load (waiting for its preparation if one is running), timed for the state dump.
-    private void Load(Action load)
+    // Ends a scene load begun at the timestamp given (its wait for the scene's preparation included): the load is
+    // announced and its time kept for the state dump.
+    private void Loaded(long started)
     {
-        long started = Stopwatch.GetTimestamp();
-        load();
         loadedLastFrame = true;
         SceneLoaded?.Invoke(World.ActiveSceneIndex);
         Services.Counters.SceneLoadMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Squishbox.Engine.Assets;
 using Squishbox.Engine.Files;
@@ -66,18 +67,26 @@ public sealed class ScenePreparation
             }
         }
 
-        // The biggest files first, so that no one large model is left for last on a single thread.
+        // One worker per file, its assets one after another: the assets of a model are read from it by one thread at
+        // a time, so workers given items of one file would only wait for each other. The biggest files first, so
+        // that no one large model is left for last on a single thread.
+        var files = found.GroupBy(a => AssetCache.Split(a.Item2).File, StringComparer.Ordinal)
+            .OrderByDescending(f => FileSize(assets.Root, f.Key))
+            .ToList();
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 8) };
-        Parallel.ForEach(found.OrderByDescending(a => FileSize(assets.Root, a.Item2)), options, asset =>
+        Parallel.ForEach(Partitioner.Create(files, EnumerablePartitionerOptions.NoBuffering), options, file =>
         {
-            try
+            foreach ((Type type, string reference) in file)
             {
-                assets.Load(asset.Item1, asset.Item2);
-            }
+                try
+                {
+                    assets.Load(type, reference);
+                }
 #pragma warning disable CA1031 // a missing or broken asset is the load's to report
-            catch (Exception)
+                catch (Exception)
 #pragma warning restore CA1031
-            {
+                {
+                }
             }
         });
 
@@ -131,9 +140,9 @@ public sealed class ScenePreparation
         }
     }
 
-    private static long FileSize(string root, string reference)
+    private static long FileSize(string root, string file)
     {
-        var info = new FileInfo(Path.Combine(root, AssetCache.Split(reference).File));
+        var info = new FileInfo(Path.Combine(root, file));
         return info.Exists ? info.Length : 0;
     }
 }

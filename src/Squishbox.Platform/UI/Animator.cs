@@ -65,9 +65,7 @@ public sealed class Animator : Component
         {
             if (c.trigger == name)
             {
-                playing.RemoveAll(p => p.Clip == c);
-                playing.Add((c, 0f));
-                Apply(c, 0f, -1f);
+                Restart(c);
             }
         }
     }
@@ -80,9 +78,7 @@ public sealed class Animator : Component
         {
             if (c.whenBool == name && value && !was)
             {
-                playing.RemoveAll(p => p.Clip == c);
-                playing.Add((c, 0f));
-                Apply(c, 0f, -1f);
+                Restart(c);
                 continue;
             }
 
@@ -91,7 +87,7 @@ public sealed class Animator : Component
                 continue;
             }
 
-            playing.RemoveAll(p => p.Clip == c);
+            Stop(c);
             if (value)
             {
                 playing.Add((c, 0f));
@@ -99,6 +95,27 @@ public sealed class Animator : Component
             else
             {
                 Apply(c, 0f, -1f);
+            }
+        }
+    }
+
+    // Plays a clip from its first keys, whether or not it was playing.
+    private void Restart(AnimatorClip clip)
+    {
+        Stop(clip);
+        playing.Add((clip, 0f));
+        Apply(clip, 0f, -1f);
+    }
+
+    // An index loop rather than a RemoveAll lambda, whose capture of the clip would be allocated for every clip
+    // looked at, played or not.
+    private void Stop(AnimatorClip clip)
+    {
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            if (playing[i].Clip == clip)
+            {
+                playing.RemoveAt(i);
             }
         }
     }

@@ -64,6 +64,31 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AFrameThatWaitsForTheNextScenesPreparationAllocatesNothing()
+    {
+        // A first scene that does nothing itself, so whatever a frame allocates is the host's own.
+        File.WriteAllText(dir.File("scenes/0-first.json"), """{ "buildIndex": 0, "objects": [ { "name": "A", "components": [] } ] }""");
+        using GameHost host = Host(defer: true);
+        host.LoadFirstScene(0);
+        host.PrepareScenes();
+        SceneManager.LoadScene(1);
+        for (int i = 0; i < 5; i++)
+        {
+            host.RunFrame(0.02f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            host.RunFrame(0.02f);
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, host.World.ActiveSceneIndex); // still waiting
+        Assert.True(bytes == 0, $"100 waiting frames allocated {bytes:N0} bytes");
+    }
+
+    [Fact]
     public void TheGameMakesItsOtherScenesReadyOnceItsFirstOneRuns()
     {
         var options = new GameOptions { Headless = true, Scene = 0, FixedDt = 0.02f, Prefs = dir.File("prefs.json") };
