@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Squishbox.Platform;
 
 namespace Squishbox.Game.Squeeze;
@@ -34,7 +35,8 @@ public sealed class EvenSurfaceMesh
     /// <summary>The frequency of the geodesic sphere whose vertex count comes closest to <paramref name="vertices"/>.</summary>
     public static int FrequencyFor(int vertices) => Math.Max(1, (int)MathF.Round(MathF.Sqrt(Math.Max(0, vertices - 2) / 10f)));
 
-    /// <param name="surface">The surface point for a unit direction; continuous, and star-shaped about the origin.</param>
+    /// <param name="surface">The surface point for a unit direction; continuous, and star-shaped about the origin. It is
+    /// called from several threads at once, so it must not change any state.</param>
     /// <param name="frequency">The geodesic sphere's frequency (10 f² + 2 vertices).</param>
     /// <param name="relaxRounds">Relaxation rounds (0: the geodesic sphere moved onto the surface as it is).</param>
     public static EvenSurfaceMesh Build(Func<Vec3, Vec3> surface, int frequency, int relaxRounds = DefaultRelaxRounds)
@@ -45,43 +47,60 @@ public sealed class EvenSurfaceMesh
         int n = directions.Length;
         int[][] around = TrianglesAround(n, triangles);
         var positions = new Vec3[n];
-        for (int i = 0; i < n; i++)
-        {
-            positions[i] = surface(directions[i]);
-        }
-
+        OnSurface(surface, directions, positions);
         var next = new Vec3[n];
         for (int round = 0; round < relaxRounds; round++)
         {
-            // Every vertex moves from the last round's positions, so the result does not depend on vertex order.
+            // Every vertex moves from the last round's positions, so the result does not depend on vertex order,
+            // nor on how the vertices are shared out among threads.
             next[0] = directions[0];
             next[1] = directions[1];
-            for (int i = 2; i < n; i++)
+            Vec3[] from = directions, to = next, at = positions;
+            Parallel.ForEach(Partitioner.Create(2, n, Chunk), range =>
             {
-                // The area-weighted middle of the triangles around the vertex: big triangles pull it towards
-                // themselves, so triangles even out in size as well as in shape.
-                Vec3 middle = Vec3.zero;
-                float area = 0;
-                foreach (int t in around[i])
+                for (int i = range.Item1; i < range.Item2; i++)
                 {
-                    Vec3 a = positions[triangles[3 * t]], b = positions[triangles[3 * t + 1]], c = positions[triangles[3 * t + 2]];
-                    float w = Vec3.Cross(b - a, c - a).magnitude;
-                    middle = middle + (a + b + c) * (w / 3f);
-                    area += w;
+                    to[i] = Relaxed(surface, from[i], at, i, around[i], triangles);
                 }
-
-                Vec3 pull = area > 0 ? middle * (1f / area) - positions[i] : Vec3.zero;
-                next[i] = Step(surface, directions[i], positions[i], pull * Relax);
-            }
+            });
 
             (directions, next) = (next, directions);
-            for (int i = 0; i < n; i++)
-            {
-                positions[i] = surface(directions[i]);
-            }
+            OnSurface(surface, directions, positions);
         }
 
         return new EvenSurfaceMesh(directions, positions, triangles);
+    }
+
+    // Vertices a thread takes at a time: the surface can be costly (a root search per point), so a round is spread
+    // over the processors; each vertex's result is the same whichever thread works it out.
+    private const int Chunk = 256;
+
+    // The surface point of every direction.
+    private static void OnSurface(Func<Vec3, Vec3> surface, Vec3[] directions, Vec3[] positions) =>
+        Parallel.ForEach(Partitioner.Create(0, directions.Length, Chunk), range =>
+        {
+            for (int i = range.Item1; i < range.Item2; i++)
+            {
+                positions[i] = surface(directions[i]);
+            }
+        });
+
+    // Vertex i's direction after a round: a share of the way towards the area-weighted middle of the triangles
+    // around it (big triangles pull it towards themselves, so triangles even out in size as well as in shape).
+    private static Vec3 Relaxed(Func<Vec3, Vec3> surface, Vec3 direction, Vec3[] positions, int i, int[] around, int[] triangles)
+    {
+        Vec3 middle = Vec3.zero;
+        float area = 0;
+        foreach (int t in around)
+        {
+            Vec3 a = positions[triangles[3 * t]], b = positions[triangles[3 * t + 1]], c = positions[triangles[3 * t + 2]];
+            float w = Vec3.Cross(b - a, c - a).magnitude;
+            middle = middle + (a + b + c) * (w / 3f);
+            area += w;
+        }
+
+        Vec3 pull = area > 0 ? middle * (1f / area) - positions[i] : Vec3.zero;
+        return Step(surface, direction, positions[i], pull * Relax);
     }
 
     // Share of the way towards the middle of the neighbours per round.
