@@ -19,7 +19,7 @@ namespace Squishbox.Import;
 public static class ToyCacheFile
 {
     /// <summary>Changes whenever the import makes a different toy from the same model, so old entries are not used.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     private static readonly byte[] Magic = "SQBXTOY\n"u8.ToArray();
 

@@ -27,7 +27,7 @@ public static class ToyThickness
     {
         ArgumentNullException.ThrowIfNull(collision);
         Vec3[] v = collision.vertices, n = collision.normals;
-        int[] t = collision.triangles;
+        Face[] faces = Faces(v, collision.triangles);
         var found = new List<float>(v.Length);
         for (int i = 0; i < v.Length && i < n.Length; i++)
         {
@@ -36,24 +36,24 @@ public static class ToyThickness
                 continue;
             }
 
-            Vec3 inward = n[i] * -1f;
+            Vec3 from = v[i], inward = n[i] * -1f;
+            float length = inward.sqrMagnitude;
             float nearest = float.PositiveInfinity;
-            for (int k = 0; k + 2 < t.Length; k += 3)
+            foreach (ref readonly Face f in faces.AsSpan())
             {
-                int a = t[k], b = t[k + 1], c = t[k + 2];
-                if (a == i || b == i || c == i)
+                // Only a face the ray leaves the toy through (its outward side looks the way the ray goes), and only
+                // one the ray passes near enough to meet.
+                if (Vec3.Dot(f.Normal, inward) <= 0 || Vec3.Cross(f.Middle - from, inward).sqrMagnitude > f.Reach * length)
                 {
                     continue;
                 }
 
-                // Only a face the ray leaves the toy through: its outward side looks the way the ray goes.
-                Vec3 face = Vec3.Cross(v[b] - v[a], v[c] - v[a]);
-                if (Vec3.Dot(face, inward) <= 0)
+                if (f.A == i || f.B == i || f.C == i)
                 {
                     continue;
                 }
 
-                if (RayTriangle.Distance(v[i], inward, v[a], v[b], v[c], 1e-6f) is float d && d < nearest)
+                if (RayTriangle.Distance(from, inward, v[f.A], v[f.B], v[f.C], 1e-6f) is float d && d < nearest)
                 {
                     nearest = d;
                 }
@@ -73,4 +73,24 @@ public static class ToyThickness
         found.Sort();
         return found[found.Count / 2];
     }
+
+    // Each triangle's corners, its (unscaled) outward normal, and a sphere round it: the middle of its corners and the
+    // square of a little more than its farthest corner's distance, so a ray that misses the sphere misses it too.
+    // Made once, not once for each ray.
+    private static Face[] Faces(Vec3[] v, int[] t)
+    {
+        var faces = new Face[t.Length / 3];
+        for (int f = 0; f < faces.Length; f++)
+        {
+            int a = t[3 * f], b = t[3 * f + 1], c = t[3 * f + 2];
+            Vec3 middle = (v[a] + v[b] + v[c]) * (1f / 3f);
+            float far = MathF.Sqrt(MathF.Max((v[a] - middle).sqrMagnitude, MathF.Max((v[b] - middle).sqrMagnitude, (v[c] - middle).sqrMagnitude)));
+            float reach = far * 1.01f + 1e-6f;
+            faces[f] = new Face(Vec3.Cross(v[b] - v[a], v[c] - v[a]), middle, reach * reach, a, b, c);
+        }
+
+        return faces;
+    }
+
+    private readonly record struct Face(Vec3 Normal, Vec3 Middle, float Reach, int A, int B, int C);
 }

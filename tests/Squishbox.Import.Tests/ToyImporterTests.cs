@@ -126,6 +126,27 @@ public sealed class ToyImporterTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_kept_before_thin_toys_were_dented_for_their_thickness_is_not_used()
+    {
+        // The knot as the import kept it then: its settings made for its size, not its tube, in an entry of that
+        // format under that format's key (the layout of an entry has not changed since).
+        PlayerToy fresh = new ToyImporter(null).Import(Models.Knot).Toy;
+        PlayerToy old = fresh with { Settings = SqueezeSettingsRule.For(fresh.Mesh.vertices, fresh.Mesh.triangles) };
+        Assert.NotEqual(fresh.Settings, old.Settings);
+        byte[] model = File.ReadAllBytes(Models.Knot);
+        string key = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData([.. "squishbox toy 1\n\n"u8, .. model]));
+        string entry = Path.Combine(temp.File("cache"), key + ".toy");
+        ToyCacheFile.Write(entry, old, [.. new[] { "knot.bin", "knot.png" }.Select(f => (f, ToyCacheFile.HashOf(File.ReadAllBytes(Path.Combine(Models.Folder, f)))))]);
+        byte[] bytes = File.ReadAllBytes(entry);
+        BitConverter.GetBytes(1).CopyTo(bytes, 8); // the format version, after the 8 bytes that mark an entry
+        File.WriteAllBytes(entry, bytes);
+
+        ToyImportResult again = Import(Models.Knot);
+        Assert.False(again.FromCache);
+        Assert.Equal(fresh.Settings, again.Toy.Settings);
+    }
+
+    [Fact]
     public void A_mesh_is_chosen_by_node_or_mesh_name()
     {
         Assert.Equal("Stand", Import(Models.Sphere, "Stand").Toy.Mesh.name);

@@ -11,15 +11,7 @@ public static class SurfaceChecks
     /// </summary>
     public static (int Euler, int OpenEdges) Topology(VertexCache[] cache, int[] triangles, int meshVertices)
     {
-        var entryOf = new int[meshVertices];
-        for (int e = 0; e < cache.Length; e++)
-        {
-            entryOf[cache[e].index] = e;
-            foreach (int d in cache[e].duplicatedMeshIndexes)
-            {
-                entryOf[d] = e;
-            }
-        }
+        int[] entryOf = new VertexCacheFile.Contents(meshVertices, cache).EntryOfMeshVertex();
 
         var edges = new Dictionary<(int, int), int>();
         for (int t = 0; t < triangles.Length; t += 3)
