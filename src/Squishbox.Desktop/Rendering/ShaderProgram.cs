@@ -62,12 +62,19 @@ public sealed unsafe class ShaderProgram : IDisposable
     public static ShaderProgram? Load(string folder, string name)
     {
         string fs = Path.Combine(folder, name + ".fs");
-        string vs = Path.Combine(folder, VertexStageOf(fs, name) + ".vs");
-        string? vsText, fsText;
+        string? vsText = null, fsText = null;
         try
         {
+            // The fragment stage is read once, as written, both for the vertex stage it names and for its text.
+            string vertex = name;
+            if (File.Exists(fs))
+            {
+                fsText = ShaderSource.Read(fs, out string written);
+                vertex = VertexStageOf(written, name);
+            }
+
+            string vs = Path.Combine(folder, vertex + ".vs");
             vsText = File.Exists(vs) ? ShaderSource.Read(vs) : null;
-            fsText = File.Exists(fs) ? ShaderSource.Read(fs) : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -85,16 +92,13 @@ public sealed unsafe class ShaderProgram : IDisposable
         return new ShaderProgram(name, s);
     }
 
-    /// <summary>The vertex stage a fragment stage names ("// vertex: toy"), else its own name.</summary>
-    public static string VertexStageOf(string fragmentFile, string name)
+    /// <summary>The vertex stage a fragment stage's text names in its first lines ("// vertex: toy"), else its own name.</summary>
+    public static string VertexStageOf(string fragmentText, string name)
     {
-        if (!File.Exists(fragmentFile))
-        {
-            return name;
-        }
-
+        ArgumentNullException.ThrowIfNull(fragmentText);
         const string mark = "vertex: ";
-        foreach (string line in File.ReadLines(fragmentFile).Take(8))
+        using var lines = new StringReader(fragmentText);
+        for (int i = 0; i < 8 && lines.ReadLine() is string line; i++)
         {
             int at = line.IndexOf(mark, StringComparison.Ordinal);
             if (line.TrimStart().StartsWith("//", StringComparison.Ordinal) && at >= 0)

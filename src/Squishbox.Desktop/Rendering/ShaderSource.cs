@@ -20,11 +20,17 @@ public static class ShaderSource
     /// <summary>The text of a stage file with its includes expanded.</summary>
     /// <exception cref="FileNotFoundException">The stage or an included chunk is not there.</exception>
     /// <exception cref="InvalidDataException">An include names no plain name, a chunk includes another, or a file is not readable text.</exception>
-    public static string Read(string stageFile)
+    public static string Read(string stageFile) => Read(stageFile, out _);
+
+    /// <summary>The text of a stage file with its includes expanded, and in <paramref name="written"/> as it is written.</summary>
+    /// <exception cref="FileNotFoundException">The stage or an included chunk is not there.</exception>
+    /// <exception cref="InvalidDataException">An include names no plain name, a chunk includes another, or a file is not readable text.</exception>
+    public static string Read(string stageFile, out string written)
     {
         ArgumentNullException.ThrowIfNull(stageFile);
         string folder = Path.GetDirectoryName(Path.GetFullPath(stageFile)) ?? ".";
-        return Expand(folder, DataFile.ReadAllText(stageFile, MaxBytes), Path.GetFileName(stageFile));
+        written = DataFile.ReadAllText(stageFile, MaxBytes);
+        return Expand(folder, written, Path.GetFileName(stageFile));
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using Squishbox.Engine.Assets;
 using static Squishbox.Desktop.Tests.EndToEnd.Steps;
 
 namespace Squishbox.Desktop.Tests.EndToEnd;
@@ -14,9 +13,7 @@ public sealed class PlayerToyRunTests
     private const int BuiltInToys = 16;
     private const string Seeded = """{ "unlockedModels": "0,2" }""";
 
-    private static readonly string Models = Path.Combine(AssetLocator.RepoRoot(), "tests", "Squishbox.Import.Tests", "Fixtures", "models");
-
-    private static string Model(string file) => Path.Combine(Models, file);
+    private static string Model(string file) => Path.Combine(Pictures.DesktopProcess.PlayerModels, file);
 
     private static string ToyFolder(GameRun run) => Path.Combine(run.Dir, "data", "squishbox", "toys");
 

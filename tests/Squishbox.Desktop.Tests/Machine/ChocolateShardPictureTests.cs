@@ -42,36 +42,17 @@ public sealed class ChocolateShardPictureTests
         string name = behind ? "back" : "front";
         var objects = new JsonArray
         {
-            new JsonObject
-            {
-                ["name"] = "Main Camera", ["tag"] = "MainCamera", ["position"] = new JsonArray(0, 0, behind ? 2 : -2),
-                ["euler"] = new JsonArray(0, behind ? 180 : 0, 0),
-                ["components"] = new JsonArray(new JsonObject { ["type"] = "Camera", ["fieldOfView"] = 8.5, ["nearClipPlane"] = 0.5 }),
-            },
-            new JsonObject
-            {
-                ["name"] = "Directional Light", ["euler"] = new JsonArray(40, 46, 0),
-                ["components"] = new JsonArray(new JsonObject { ["type"] = "Light", ["intensity"] = 1.0 }),
-            },
+            ModelScene.Camera(new JsonArray(0, 0, behind ? 2 : -2), new JsonArray(0, behind ? 180 : 0, 0), new JsonObject { ["fieldOfView"] = 8.5, ["nearClipPlane"] = 0.5 }),
+            ModelScene.KeyLight(),
         };
         for (int k = 0; k < Columns * Rows; k++)
         {
-            objects.Add(new JsonObject
-            {
-                ["name"] = $"Shard{k}",
-                ["position"] = new JsonArray((k % Columns - 1) * 0.045, (2 - k / Columns) * 0.045, 0),
-                ["euler"] = new JsonArray(k * 53 % 360, k * 97 % 360, k * 31 % 360),
-                ["components"] = new JsonArray(
-                    new JsonObject { ["type"] = "MeshFilter", ["sharedMesh"] = new JsonObject { ["asset"] = $"models/egg_open.glb#Shell{Layers[k / 5]}{k % 5}" } },
-                    new JsonObject { ["type"] = "MeshRenderer", ["sharedMaterial"] = new JsonObject { ["shader"] = "toy", ["color"] = "#7A4424" } }),
-            });
+            objects.Add(ModelScene.Model($"Shard{k}", new JsonArray((k % Columns - 1) * 0.045, (2 - k / Columns) * 0.045, 0),
+                new JsonArray(k * 53 % 360, k * 97 % 360, k * 31 % 360), $"models/egg_open.glb#Shell{Layers[k / 5]}{k % 5}", "toy", "#7A4424"));
         }
 
-        string scene = Path.Combine(dir, name + ".json"), shot = Path.Combine(dir, name + ".png");
-        File.WriteAllText(scene, new JsonObject { ["buildIndex"] = -1, ["name"] = "shards", ["objects"] = objects }.ToJsonString());
-        (int code, string errors) = DesktopProcess.Run(dir, ["--scene-file", scene, "--screen", "540x960", "--fixed-dt", "0.02", "--frames", "3",
-            "--prefs", Path.Combine(dir, "prefs.json"), "--screenshot", shot]);
-        Assert.True(code == 0, errors);
+        string shot = Path.Combine(dir, name + ".png");
+        ModelScene.Run(dir, name, objects, ["--screenshot", shot]);
         return ImageDecoder.DecodeTexture(File.ReadAllBytes(shot), shot);
     }
 

@@ -208,9 +208,6 @@ public sealed class MachinePlayTests
 
     private static bool Chocolate(Color c) => c.r > c.g && c.g > c.b && c.r - c.b > 0.18f && (c.r + c.g + c.b) / 3f < 0.72f;
 
-    private static float Luma(Color c) => (c.r + c.g + c.b) / 3f;
-
-
     // Pixels of chocolate that were not chocolate before: the pieces in flight.
     private static int NewChocolate(Texture before, Texture after)
     {
@@ -308,6 +305,4 @@ public sealed class MachinePlayTests
         float diff = MathF.Abs(Hue(a) - Hue(b));
         return MathF.Min(diff, 360 - diff);
     }
-
-
 }

@@ -8,6 +8,9 @@ public static class DesktopProcess
 {
     public static readonly string Fixtures = Path.Combine(AssetLocator.RepoRoot(), "tests", "Squishbox.Desktop.Tests", "Fixtures");
 
+    /// <summary>Models written by other tools (the import tests' fixtures), which these tests give the game as the player's own toys.</summary>
+    public static readonly string PlayerModels = Path.Combine(AssetLocator.RepoRoot(), "tests", "Squishbox.Import.Tests", "Fixtures", "models");
+
     /// <summary>xvfb-run on the PATH, or null.</summary>
     public static string? XvfbRun { get; } = Which("xvfb-run");
 

@@ -40,9 +40,6 @@ public sealed class GameScreensTests
         return dir;
     }
 
-    private static bool Pinkish(Color c) => c.r > 0.85f && c.g < 0.65f && c.b > 0.45f && c.b < 0.8f;
-
-
     [WindowFact]
     public void The_splash_shows_the_name_in_the_accent_colour_over_the_soft_gradient()
     {
@@ -87,7 +84,6 @@ public sealed class GameScreensTests
         Color midway = opening.GetPixel(80, 724);
         Assert.True(MathF.Min(midway.r, MathF.Min(midway.g, midway.b)) < 0.97f, "the card shows at once, without fading in");
     }
-
 
     [WindowFact]
     public void The_main_panel_shows_its_settings_and_gallery_buttons_and_the_level()

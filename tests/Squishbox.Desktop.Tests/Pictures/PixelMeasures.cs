@@ -27,6 +27,12 @@ public static class PixelMeasures
         return sum / n;
     }
 
+    /// <summary>A colour's brightness: the mean of its channels.</summary>
+    public static float Luma(Color c) => (c.r + c.g + c.b) / 3f;
+
+    /// <summary>The game's pink of buttons and switches that are on.</summary>
+    public static bool Pinkish(Color c) => c.r > 0.85f && c.g < 0.65f && c.b > 0.45f && c.b < 0.8f;
+
     /// <summary>How far a colour is from grey: its largest channel less its smallest.</summary>
     public static float Colourfulness(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
 }

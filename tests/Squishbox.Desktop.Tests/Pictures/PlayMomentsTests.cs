@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Squishbox.Desktop.Tests.EndToEnd;
 using Squishbox.Engine.Assets;
 using Squishbox.Platform;
+using static Squishbox.Desktop.Tests.Pictures.PixelMeasures;
 
 namespace Squishbox.Desktop.Tests.Pictures;
 
@@ -103,8 +104,6 @@ public sealed class PlayMomentsTests
     /// board unit across and 189 up, the board's middle at x 270 and its top row (y 0.4855) at 510 from the bottom.
     /// </summary>
     private static (int X, int Y) OnScreen((float X, float Y) b) => ((int)MathF.Round(270 + (b.X * 196.5f)), (int)MathF.Round(510 - ((0.4855f - b.Y) * 189f)));
-
-    private static float Luma(Color c) => (c.r + c.g + c.b) / 3f;
 
     /// <summary>
     /// How much brighter a bubble's upper part is than its lower part (bands 3–12 px above and below the centre,

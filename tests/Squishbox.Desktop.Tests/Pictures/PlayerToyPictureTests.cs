@@ -13,7 +13,7 @@ public sealed class PlayerToyPictureTests
 {
     private static readonly Lazy<string> Shots = new(Take);
 
-    private static readonly string Models = Path.Combine(AssetLocator.RepoRoot(), "tests", "Squishbox.Import.Tests", "Fixtures", "models");
+    private static readonly string Models = DesktopProcess.PlayerModels;
 
     private static Texture Shot(string name) => ImageDecoder.DecodeTexture(File.ReadAllBytes(Path.Combine(Shots.Value, name)), name);
 
@@ -57,8 +57,6 @@ public sealed class PlayerToyPictureTests
 
     // The last row of the scrolled gallery (three 130-pixel tiles from x 60, 205 and 350, y 120 to 250): the last
     // built-in toy's silhouette, then the player's sphere and knot, each with its picture and its remove button.
-    private static bool Pinkish(Color c) => c.r > 0.85f && c.g < 0.65f && c.b > 0.45f && c.b < 0.8f;
-
     [WindowFact]
     public void The_gallery_ends_with_the_players_toys_in_colour_each_with_a_remove_button()
     {

@@ -32,35 +32,13 @@ public sealed class ShaderIncludeWindowTests
         Rewrite(Path.Combine(shaders, "foil.fs"), "// include: ../shaders/lit");
         Rewrite(Path.Combine(shaders, "glass.fs"), "// include: missing");
 
-        var objects = new JsonArray
-        {
-            new JsonObject
-            {
-                ["name"] = "Main Camera", ["tag"] = "MainCamera", ["position"] = new JsonArray(0, 0, -0.6),
-                ["components"] = new JsonArray(new JsonObject { ["type"] = "Camera" }),
-            },
-            new JsonObject
-            {
-                ["name"] = "Directional Light", ["euler"] = new JsonArray(40, 46, 0),
-                ["components"] = new JsonArray(new JsonObject { ["type"] = "Light", ["intensity"] = 1.0 }),
-            },
-        };
+        var objects = new JsonArray { ModelScene.Camera(new JsonArray(0, 0, -0.6)), ModelScene.KeyLight() };
         for (int i = 0; i < Lit.Length; i++)
         {
-            objects.Add(new JsonObject
-            {
-                ["name"] = "Egg" + i, ["position"] = new JsonArray((i - 2) * 0.08, 0, 0),
-                ["components"] = new JsonArray(
-                    new JsonObject { ["type"] = "MeshFilter", ["sharedMesh"] = new JsonObject { ["asset"] = "models/machine.glb#Egg" } },
-                    new JsonObject { ["type"] = "MeshRenderer", ["sharedMaterial"] = new JsonObject { ["shader"] = Lit[i], ["color"] = "#E0A070" } }),
-            });
+            objects.Add(ModelScene.Model("Egg" + i, new JsonArray((i - 2) * 0.08, 0, 0), null, "models/machine.glb#Egg", Lit[i], "#E0A070"));
         }
 
-        string scene = Path.Combine(dir, "eggs.json");
-        File.WriteAllText(scene, new JsonObject { ["buildIndex"] = -1, ["name"] = "eggs", ["objects"] = objects }.ToJsonString());
-        (int code, string errors) = DesktopProcess.Run(dir, ["--scene-file", scene, "--screen", "540x960", "--fixed-dt", "0.02", "--frames", "3",
-            "--prefs", Path.Combine(dir, "prefs.json"), "--mute"], new Dictionary<string, string> { ["SQUISHBOX_ASSETS"] = assets });
-        Assert.True(code == 0, errors);
+        string errors = ModelScene.Run(dir, "eggs", objects, ["--mute"], new Dictionary<string, string> { ["SQUISHBOX_ASSETS"] = assets });
 
         Assert.Contains("shader 'foil': foil.fs line", errors, StringComparison.Ordinal);
         Assert.Contains("include '../shaders/lit' is not a plain name", errors, StringComparison.Ordinal);
