@@ -33,27 +33,36 @@ public static class PositionWelder
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tolerance);
-        var cells = new Dictionary<(long, long, long), List<int>>();
-        var primary = new int[positions.Count];
-        for (int i = 0; i < positions.Count; i++)
+        Vector3[] at = positions as Vector3[] ?? [.. positions];
+
+        // Primaries by grid cell, as linked lists through one array: a cell's first primary in the map, each
+        // primary's next one in its own cell in the array. The cells are twice the tolerance wide, so the positions
+        // within the tolerance of a point lie in at most two cells along each axis; the reach searched is a little
+        // wider than the tolerance, for the rounding of the float comparison below. Which cells hold what does not
+        // change the result: it is the lowest primary within the tolerance, wherever it is found.
+        double size = 2.0 * tolerance, reach = tolerance * (1 + 1e-6);
+        var firstInCell = new Dictionary<Cell, int>(at.Length);
+        var nextInCell = new int[at.Length];
+        var primary = new int[at.Length];
+        for (int i = 0; i < at.Length; i++)
         {
-            Vector3 p = positions[i];
-            (long cx, long cy, long cz) = Cell(p, tolerance);
+            Vector3 p = at[i];
+            Cell low = Cell.Of(p.X - reach, p.Y - reach, p.Z - reach, size), high = Cell.Of(p.X + reach, p.Y + reach, p.Z + reach, size);
             int found = int.MaxValue;
-            for (long dx = -1; dx <= 1; dx++)
+            for (long x = low.X; x <= high.X; x++)
             {
-                for (long dy = -1; dy <= 1; dy++)
+                for (long y = low.Y; y <= high.Y; y++)
                 {
-                    for (long dz = -1; dz <= 1; dz++)
+                    for (long z = low.Z; z <= high.Z; z++)
                     {
-                        if (!cells.TryGetValue((cx + dx, cy + dy, cz + dz), out List<int>? members))
+                        if (!firstInCell.TryGetValue(new Cell(x, y, z), out int m))
                         {
                             continue;
                         }
 
-                        foreach (int m in members)
+                        for (; m >= 0; m = nextInCell[m])
                         {
-                            Vector3 d = Vector3.Abs(positions[m] - p);
+                            Vector3 d = Vector3.Abs(at[m] - p);
                             if (m < found && d.X <= tolerance && d.Y <= tolerance && d.Z <= tolerance)
                             {
                                 found = m;
@@ -66,13 +75,9 @@ public static class PositionWelder
             if (found == int.MaxValue)
             {
                 found = i;
-                if (!cells.TryGetValue((cx, cy, cz), out List<int>? list))
-                {
-                    list = [];
-                    cells.Add((cx, cy, cz), list);
-                }
-
-                list.Add(i);
+                Cell own = Cell.Of(p.X, p.Y, p.Z, size);
+                nextInCell[i] = firstInCell.TryGetValue(own, out int head) ? head : -1;
+                firstInCell[own] = i;
             }
 
             primary[i] = found;
@@ -81,6 +86,9 @@ public static class PositionWelder
         return primary;
     }
 
-    private static (long, long, long) Cell(Vector3 p, float size) =>
-        ((long)Math.Floor(p.X / (double)size), (long)Math.Floor(p.Y / (double)size), (long)Math.Floor(p.Z / (double)size));
+    private readonly record struct Cell(long X, long Y, long Z)
+    {
+        public static Cell Of(double x, double y, double z, double size) =>
+            new((long)Math.Floor(x / size), (long)Math.Floor(y / size), (long)Math.Floor(z / size));
+    }
 }
