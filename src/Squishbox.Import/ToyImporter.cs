@@ -127,14 +127,10 @@ public sealed class ToyImporter(string? cacheFolder)
             string detail = Without(e.Message, file);
             ToyImportProblem kind = detail.StartsWith("no node or mesh named", StringComparison.Ordinal) || detail.StartsWith("the model has no mesh", StringComparison.Ordinal)
                 ? ToyImportProblem.NoMesh
-                : NamesImage(detail) ? ToyImportProblem.Texture : problem;
+                : e.InnerException is ModelResourceException { IsImage: true } ? ToyImportProblem.Texture : problem;
             throw new ToyImportException(file, kind, detail, e);
         }
     }
-
-    // The glTF reader reads the images a model names with its buffers: a refused or missing one is a texture's fault.
-    private static bool NamesImage(string detail) =>
-        detail.Contains(".png", StringComparison.OrdinalIgnoreCase) || detail.Contains(".jpg", StringComparison.OrdinalIgnoreCase) || detail.Contains(".jpeg", StringComparison.OrdinalIgnoreCase);
 
     // The readers' messages start with the file's full path; the import's own line names the file already.
     private static string Without(string message, string file)

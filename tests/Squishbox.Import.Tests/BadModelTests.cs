@@ -34,6 +34,7 @@ public sealed class BadModelTests : IDisposable
         { "texture not an image", ToyImportProblem.Texture, "image" },
         { "texture missing", ToyImportProblem.Texture, "knot.png" },
         { "texture outside its folder", ToyImportProblem.Texture, "outside" },
+        { "buffer missing in a folder named like a picture", ToyImportProblem.Damaged, "knot.bin" },
     };
 
     private string Make(string name)
@@ -103,6 +104,15 @@ public sealed class BadModelTests : IDisposable
                 string alone = Knot();
                 File.Delete(Path.Combine(temp.Path, "knot.png"));
                 return alone;
+            case "buffer missing in a folder named like a picture":
+                string renders = temp.File("renders.png-x");
+                Directory.CreateDirectory(renders);
+                foreach (string f in new[] { "knot.gltf", "knot.png" })
+                {
+                    File.Copy(Path.Combine(Models.Folder, f), Path.Combine(renders, f));
+                }
+
+                return Path.Combine(renders, "knot.gltf");
             default:
                 Directory.CreateDirectory(temp.File("inner"));
                 File.Copy(Path.Combine(Models.Folder, "knot.png"), temp.File("secret.png"));

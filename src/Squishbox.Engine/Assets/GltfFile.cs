@@ -61,7 +61,7 @@ public static class GltfFile
         {
             return context.ReadSchema2(name);
         }
-        catch (Exception e) when (Find<RefusedResourceException>(e) is { } refused)
+        catch (Exception e) when (Find<ModelResourceException>(e) is { } refused)
         {
             throw new InvalidDataException($"{fullPath}: {refused.Message}", refused);
         }
@@ -79,7 +79,7 @@ public static class GltfFile
         // Web addresses and file: addresses are not files beside the model; a plain absolute path is refused below as outside.
         if (Uri.TryCreate(relative, UriKind.Absolute, out Uri? uri) && (!uri.IsFile || relative.StartsWith("file:", StringComparison.OrdinalIgnoreCase)))
         {
-            throw new RefusedResourceException($"the model names '{resource}', which is not a file beside it");
+            throw new ModelResourceException(resource, $"the model names '{resource}', which is not a file beside it");
         }
 
         string path;
@@ -89,7 +89,7 @@ public static class GltfFile
         }
         catch (InvalidDataException e)
         {
-            throw new RefusedResourceException(e.Message + "; a model may only use files beside it");
+            throw new ModelResourceException(resource, e.Message + "; a model may only use files beside it");
         }
 
         try
@@ -100,7 +100,7 @@ public static class GltfFile
         }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
         {
-            throw new RefusedResourceException("the file it names, " + e.Message);
+            throw new ModelResourceException(resource, "the file it names, " + e.Message);
         }
     }
 
@@ -128,7 +128,4 @@ public static class GltfFile
         int parameter = line.IndexOf(" (Parameter '", StringComparison.Ordinal);
         return (parameter > 0 ? line[..parameter] : line).TrimEnd();
     }
-
-    /// <summary>A file the model may not read, or cannot be read; reported as the model's fault.</summary>
-    private sealed class RefusedResourceException(string message) : Exception(message);
 }
