@@ -42,23 +42,28 @@ public sealed class FrameAllocationTests
         // The game's own log: the cat's dent reaches the pass cap every pressed frame, and the log writes that line
         // once (the tests' memory log would keep every copy).
         string logPath = Path.Combine(Path.GetTempPath(), $"squishbox-tests-{Guid.NewGuid():N}.log");
-        using LogFile log = LogFile.Open(logPath);
-        game.Services.Log = log;
-        game.Host.LoadFirstScene(2);
-        game.Frames(3);
-        SqueezerOpt squeezer = game.Get<SqueezerOpt>("/PlayArea/Toy0");
-        Vec2 at = TestGame.ScreenOf(squeezer.transform.position);
-        game.Input.Touches.Add(new FingerTouch(0, TouchPhase.Began, at));
-        game.Frames(1);
-        game.Input.Touches.Clear();
-        game.Input.Touches.Add(new FingerTouch(0, TouchPhase.Stationary, at));
-        game.Frames(60);
+        try
+        {
+            using LogFile log = LogFile.Open(logPath);
+            game.Services.Log = log;
+            game.Host.LoadFirstScene(2);
+            game.Frames(3);
+            SqueezerOpt squeezer = game.Get<SqueezerOpt>("/PlayArea/Toy0");
+            Vec2 at = TestGame.ScreenOf(squeezer.transform.position);
+            game.Input.Touches.Add(new FingerTouch(0, TouchPhase.Began, at));
+            game.Frames(1);
+            game.Input.Touches.Clear();
+            game.Input.Touches.Add(new FingerTouch(0, TouchPhase.Stationary, at));
+            game.Frames(60);
 
-        long bytes = AllocatedOver(() => game.Frames(120));
+            long bytes = AllocatedOver(() => game.Frames(120));
 
-        Assert.True(bytes == 0, $"120 pressed frames allocated {bytes:N0} bytes");
-        log.Dispose();
-        File.Delete(logPath);
-        File.Delete(LogFile.PreviousPath(logPath));
+            Assert.True(bytes == 0, $"120 pressed frames allocated {bytes:N0} bytes");
+        }
+        finally
+        {
+            File.Delete(logPath);
+            File.Delete(LogFile.PreviousPath(logPath));
+        }
     }
 }
