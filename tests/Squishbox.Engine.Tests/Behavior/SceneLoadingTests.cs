@@ -38,14 +38,7 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void ARequestedLoadWaitsForItsSceneToBeReadyWhileTheCurrentOneGoesOn()
     {
-        using GameHost host = Host(defer: true);
-        host.LoadFirstScene(0);
-        host.PrepareScenes();
-        SceneManager.LoadScene(1);
-        for (int i = 0; i < 5; i++)
-        {
-            host.RunFrame(0.02f);
-        }
+        using GameHost host = WaitingForSceneOne();
 
         Assert.Equal(0, host.World.ActiveSceneIndex);
         Assert.Contains("Update@5", Journal.Of("a"));
@@ -68,14 +61,7 @@ public sealed class SceneLoadingTests : IDisposable
     {
         // A first scene that does nothing itself, so whatever a frame allocates is the host's own.
         File.WriteAllText(dir.File("scenes/0-first.json"), """{ "buildIndex": 0, "objects": [ { "name": "A", "components": [] } ] }""");
-        using GameHost host = Host(defer: true);
-        host.LoadFirstScene(0);
-        host.PrepareScenes();
-        SceneManager.LoadScene(1);
-        for (int i = 0; i < 5; i++)
-        {
-            host.RunFrame(0.02f);
-        }
+        using GameHost host = WaitingForSceneOne();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
@@ -186,6 +172,21 @@ public sealed class SceneLoadingTests : IDisposable
 
         host.EndFrameTiming();
         Assert.InRange(host.Services.Counters.LongestFrameMs, 55, 350);
+    }
+
+    // Scene 0 running for five frames after scene 1 was asked for, with scene 1's preparation held by its gated asset.
+    private GameHost WaitingForSceneOne()
+    {
+        GameHost host = Host(defer: true);
+        host.LoadFirstScene(0);
+        host.PrepareScenes();
+        SceneManager.LoadScene(1);
+        for (int i = 0; i < 5; i++)
+        {
+            host.RunFrame(0.02f);
+        }
+
+        return host;
     }
 
     private GameHost Host(bool defer)
